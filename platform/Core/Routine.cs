@@ -1,0 +1,86 @@
+using System.Collections;
+
+namespace Platform.Core;
+
+/// <summary>A running routine: a C# iterator stepped by the engine, hosted by a component.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Routine(Component host, IEnumerator body, long sequence)
+    {
+        Host = host;
+        _stack.Push(body);
+        Sequence = sequence;
+    }
+
+    public Component Host { get; }
+
+    public bool IsFinished { get; private set; }
+
+    internal long Sequence { get; }
+
+    internal WaitKind Kind { get; set; }
+
+    /// <summary>Frame in which the current wait began; no wait resumes in that frame.</summary>
+    internal long WaitFrame { get; set; }
+
+    /// <summary>Due time of a seconds wait, on the scaled or the real clock.</summary>
+    internal double Due { get; set; }
+
+    internal ConditionWait? Condition { get; set; }
+
+    internal bool InPhysicsWaitList { get; set; }
+
+    /// <summary>Ends the routine for good; stopping a finished routine does nothing.</summary>
+    public void Stop()
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+
+        IsFinished = true;
+        _stack.Clear();
+        Host.RemoveRoutine(this);
+    }
+
+    /// <summary>Steps the iterator to its next wait; returns the wait, or null with <see cref="IsFinished"/> set.</summary>
+    internal object? Step()
+    {
+        while (_stack.Count > 0)
+        {
+            IEnumerator top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                continue;
+            }
+
+            object? current = top.Current;
+            if (current is IEnumerator nested)
+            {
+                // A nested iterator runs inside this routine, at once, up to its own first wait.
+                _stack.Push(nested);
+                continue;
+            }
+
+            return current;
+        }
+
+        IsFinished = true;
+        Host.RemoveRoutine(this);
+        return null;
+    }
+}
+
+internal enum WaitKind
+{
+    None,
+    NextFrame,
+    ScaledSeconds,
+    RealSeconds,
+    Condition,
+    EndOfFrame,
+    PhysicsStep,
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Platform.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>A raw change of the pointer as the window (or a script) reported it, in pixels from the bottom-left.</summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);
+
+public enum PointerEventKind
+{
+    Move,
+    Down,
+    Up,
+}
+
+/// <summary>Where pointer events come from: the mouse of the window, a test script or the autopilot.</summary>
+public interface IPointerSource
+{
+    /// <summary>Adds every event since the last call to <paramref name="events"/>, oldest first.</summary>
+    void Poll(List<PointerEvent> events);
+}
+
+/// <summary>A pointer source fed by code: tests and the autopilot press, move and release through it.</summary>
+public sealed class ScriptedPointer : IPointerSource
+{
+    private readonly Queue<PointerEvent> _events = new();
+    private readonly object _gate = new();
+
+    public Vector2 Position { get; private set; }
+
+    public bool IsDown { get; private set; }
+
+    public void Press(Vector2 position)
+    {
+        Enqueue(new PointerEvent(PointerEventKind.Down, position));
+        IsDown = true;
+    }
+
+    public void MoveTo(Vector2 position) => Enqueue(new PointerEvent(PointerEventKind.Move, position));
+
+    public void Release()
+    {
+        Enqueue(new PointerEvent(PointerEventKind.Up, Position));
+        IsDown = false;
+    }
+
+    public void Release(Vector2 position)
+    {
+        Enqueue(new PointerEvent(PointerEventKind.Up, position));
+        IsDown = false;
+    }
+
+    public void Poll(List<PointerEvent> events)
+    {
+        lock (_gate)
+        {
+            while (_events.TryDequeue(out PointerEvent e))
+            {
+                events.Add(e);
+            }
+        }
+    }
+
+    private void Enqueue(PointerEvent e)
+    {
+        lock (_gate)
+        {
+            _events.Enqueue(e);
+            Position = e.Position;
+        }
+    }
+}
+
+/// <summary>
+/// The pointer as the game reads it during one frame. Changes are latched once at the start of the frame, so every
+/// reader sees the same down and up flags. Positions are pixels with the origin at the bottom-left and y upward.
+/// A press and a release that arrive within one frame are reported over two frames, the release second, so a
+/// quick click is never seen as "down" and "up" at once.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly List<PointerEvent> _polled = [];
+    private readonly Queue<PointerEvent> _carried = new();
+    private IPointerSource? _source;
+    private Vector2 _previousPosition;
+
+    /// <summary>Only the first touch exists while this is off (the game turns it off at start).</summary>
+    public bool MultiTouchEnabled { get; set; }
+
+    public bool IsHeld { get; private set; }
+
+    public bool WentDown { get; private set; }
+
+    public bool WentUp { get; private set; }
+
+    public Vector2 Position { get; private set; }
+
+    /// <summary>Touches this frame: the pointer while held, and in the frame it is released (phase ended).</summary>
+    public int TouchCount => IsHeld || WentUp ? 1 : 0;
+
+    public void UseSource(IPointerSource? source)
+    {
+        _source = source;
+        _carried.Clear();
+    }
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "no such touch in this frame");
+        }
+
+        TouchPhase phase = WentDown ? TouchPhase.Began
+            : WentUp ? TouchPhase.Ended
+            : Position != _previousPosition ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+        return new Touch(0, Position, Position - _previousPosition, phase);
+    }
+
+    /// <summary>Latches the pointer for the frame about to run.</summary>
+    internal void Latch()
+    {
+        _previousPosition = Position;
+        WentDown = false;
+        WentUp = false;
+
+        _polled.Clear();
+        _source?.Poll(_polled);
+        foreach (PointerEvent e in _polled)
+        {
+            _carried.Enqueue(e);
+        }
+
+        while (_carried.Count > 0)
+        {
+            PointerEvent e = _carried.Peek();
+            if (e.Kind == PointerEventKind.Down)
+            {
+                if (WentDown || WentUp)
+                {
+                    break; // a second transition this frame waits for the next one
+                }
+
+                if (!IsHeld)
+                {
+                    IsHeld = true;
+                    WentDown = true;
+                }
+            }
+            else if (e.Kind == PointerEventKind.Up)
+            {
+                if (WentDown || WentUp)
+                {
+                    break;
+                }
+
+                if (IsHeld)
+                {
+                    IsHeld = false;
+                    WentUp = true;
+                }
+            }
+
+            Position = e.Position;
+            _carried.Dequeue();
+        }
+    }
+
+    internal void Reset()
+    {
+        _carried.Clear();
+        IsHeld = WentDown = WentUp = false;
+        Position = _previousPosition = Vector2.Zero;
+    }
+}
