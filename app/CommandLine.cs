@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record RunOptions
+{
+    public string? DataDirectory { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Seed { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses the command line; anything it does not know is an error, and nothing starts.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: app [options]
+
+          --data-dir DIR        keep every file of the run under DIR
+                                (default: $XDG_DATA_HOME/oxygen-dash or ~/.local/share/oxygen-dash)
+          --headless            run without a window on a simulated clock (60 frames/s, 50 physics steps/s)
+          --seed S              seed every random draw, so a headless run repeats bit for bit
+          --frames N            exit 0 after N frames
+          --screenshot FILE     with --frames, in the window: save the last frame as a PNG and exit
+          --help                print this text
+
+        Exit codes: 0 success, 2 bad arguments, 1 anything else (the reason goes to standard error).
+        """;
+
+    /// <summary>The options, or an error message for the usage line.</summary>
+    public static (RunOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out string dir) || dir.Length == 0)
+                    {
+                        return (null, "--data-dir needs a directory");
+                    }
+
+                    o = o with { DataDirectory = dir };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out string seedText)
+                        || !int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        return (null, "--seed needs a whole number");
+                    }
+
+                    o = o with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out string framesText)
+                        || !int.TryParse(framesText, NumberStyles.None, CultureInfo.InvariantCulture, out int frames)
+                        || frames < 1)
+                    {
+                        return (null, "--frames needs a positive whole number");
+                    }
+
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out string file) || file.Length == 0)
+                    {
+                        return (null, "--screenshot needs a file name");
+                    }
+
+                    o = o with { ScreenshotPath = file };
+                    break;
+                default:
+                    return (null, $"unknown argument '{a}'");
+            }
+        }
+
+        if (o.ScreenshotPath is not null && o.Frames is null)
+        {
+            return (null, "--screenshot needs --frames N");
+        }
+
+        if (o.ScreenshotPath is not null && o.Headless)
+        {
+            return (null, "--screenshot draws in the window and cannot be used with --headless");
+        }
+
+        return (o, null);
+    }
+
+    public static string DefaultDataDirectory()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "oxygen-dash");
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = string.Empty;
+            return false;
+        }
+
+        value = args[++i];
+        return true;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using App.Rendering;
+using Platform.Core;
+using Platform.Diagnostics;
+using Platform.Input;
+using Raylib_cs;
+
+namespace App.Hosting;
+
+/// <summary>
+/// Plays in a native portrait window: 540x960 at first, resizable, letter-boxed. The left mouse button is the one
+/// finger. Focus changes and minimising reach the game as focus and pause notices; closing runs the save path.
+/// </summary>
+public static class WindowRunner
+{
+    public const int StartWidth = 540;
+    public const int StartHeight = 960;
+
+    public static int Run(RunOptions options)
+    {
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("APP_TRACE") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(StartWidth, StartHeight, "Oxygen Dash");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no display?). Use --headless to run without one.");
+            return 1;
+        }
+
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var target = new RenderTarget();
+        var pointer = new MousePointerSource(target);
+        try
+        {
+            using GameHost host = GameHost.Create(options, new SystemClock());
+            int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            host.Engine.Screen.RefreshRate = refresh > 0 ? refresh : 60;
+            host.Engine.Screen.TargetFrameRate = host.Engine.Screen.RefreshRate;
+            using var renderer = new FrameRenderer(target);
+            host.Engine.AddSystem(renderer);
+            host.Engine.Pointer.UseSource(pointer);
+
+            target.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            host.Engine.Screen.Width = target.Width;
+            host.Engine.Screen.Height = target.Height;
+            host.Boot();
+
+            bool focused = true;
+            bool minimised = false;
+            int appliedFrameRate = -1;
+            long frames = 0;
+            while (!Raylib.WindowShouldClose() && !host.Engine.Application.QuitRequested)
+            {
+                if (host.Engine.Screen.TargetFrameRate != appliedFrameRate)
+                {
+                    appliedFrameRate = host.Engine.Screen.TargetFrameRate;
+                    Raylib.SetTargetFPS(appliedFrameRate);
+                }
+
+                target.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                host.Engine.Screen.Width = target.Width;
+                host.Engine.Screen.Height = target.Height;
+
+                // Leaving: focus false, then pause true. Returning: pause false, then focus true.
+                bool nowFocused = Raylib.IsWindowFocused();
+                bool nowMinimised = Raylib.IsWindowMinimized();
+                if (!nowFocused && focused)
+                {
+                    host.Engine.Application.QueueFocus(false);
+                }
+
+                if (nowMinimised != minimised)
+                {
+                    host.Engine.Application.QueuePause(nowMinimised);
+                }
+
+                if (nowFocused && !focused)
+                {
+                    host.Engine.Application.QueueFocus(true);
+                }
+
+                focused = nowFocused;
+                minimised = nowMinimised;
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F3))
+                {
+                    DebugOverlay.Toggle();
+                }
+
+                pointer.Sample();
+                host.Engine.RunFrame();
+                frames++;
+
+                Raylib.BeginDrawing();
+                target.Present();
+                Raylib.EndDrawing();
+
+                if (options.Frames is { } max && frames >= max)
+                {
+                    if (options.ScreenshotPath is { } path)
+                    {
+                        target.SavePng(path);
+                        Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+                    }
+
+                    break;
+                }
+            }
+
+            host.SaveOnExit();
+            return 0;
+        }
+        finally
+        {
+            target.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The mouse as the game's one finger, in view pixels from the bottom-left.</summary>
+    private sealed class MousePointerSource(RenderTarget target) : IPointerSource
+    {
+        private readonly List<PointerEvent> _pending = [];
+        private Vector2 _last = new(float.NaN);
+
+        public void Sample()
+        {
+            Vector2 position = target.WindowToView(Raylib.GetMousePosition());
+            if (position != _last)
+            {
+                _pending.Add(new PointerEvent(PointerEventKind.Move, position));
+                _last = position;
+            }
+
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                _pending.Add(new PointerEvent(PointerEventKind.Down, position));
+            }
+
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                _pending.Add(new PointerEvent(PointerEventKind.Up, position));
+            }
+        }
+
+        public void Poll(List<PointerEvent> events)
+        {
+            events.AddRange(_pending);
+            _pending.Clear();
+        }
+    }
+}
+
+/// <summary>The developers' overlay switch (F3); the renderer draws colliders, paths and markers while it is on.</summary>
+public static class DebugOverlay
+{
+    public static bool Enabled { get; private set; }
+
+    public static void Toggle() => Enabled = !Enabled;
+}

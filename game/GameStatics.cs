@@ -1,0 +1,19 @@
+using Game.Scripts.Data;
+using Game.Scripts.Events;
+using Utilities;
+
+namespace Game;
+
+/// <summary>
+/// The one reset path for the game's class-level state (events, generators). Only the test harness calls it, so
+/// every test starts from a fresh process state.
+/// </summary>
+internal static class GameStatics
+{
+    internal static void Reset()
+    {
+        PlayerData.ResetListeners();
+        SaveEvent.ResetListeners();
+        ListExtensions.ResetGenerator();
+    }
+}
