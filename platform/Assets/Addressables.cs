@@ -99,6 +99,14 @@ public sealed class Addressables
         // Posted now, delivered with the next frame's queued work: never inside this call.
         engine.MainThread.Post(() =>
         {
+            if (handle.IsReleased)
+            {
+                // Released before it arrived: nobody wants the instance any more.
+                Log.Debug($"Instantiation of '{key}' skipped: released before it completed");
+                handle.Complete(AsyncStatus.Failed, null);
+                return;
+            }
+
             if (parent is not null && !parent.SceneObject.IsAlive)
             {
                 Log.Error($"Instantiation of '{key}' dropped: its parent was destroyed");
@@ -123,7 +131,7 @@ public sealed class Addressables
         return handle;
     }
 
-    /// <summary>Destroys an instance made here. Releasing twice warns and does nothing.</summary>
+    /// <summary>Destroys an instance made here; one still on its way is never delivered. Releasing twice warns and does nothing.</summary>
     public static void ReleaseInstance(InstantiateHandle? handle)
     {
         if (handle is null)

@@ -214,33 +214,32 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>Builds a copy of <paramref name="template"/>; its creation steps run before this returns.</summary>
-    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        BeginBuild();
-        try
-        {
-            SceneObject root = CreateObject(template.Name, parent);
-            template.Build(root);
-            return root;
-        }
-        finally
-        {
-            EndBuild();
-        }
-    }
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) => Build(template, parent, null);
 
-    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        BeginBuild();
-        try
+    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Build(template, parent, root =>
         {
-            SceneObject root = CreateObject(template.Name, parent);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
+        });
+
+    private SceneObject Build(ObjectTemplate template, Transform? parent, Action<SceneObject>? place)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        BeginBuild();
+        SceneObject? root = null;
+        try
+        {
+            root = CreateObject(template.Name, parent);
+            place?.Invoke(root);
             template.Build(root);
             return root;
+        }
+        catch
+        {
+            // A half-built copy must not linger in the scene; destroyed now, none of its creation steps run.
+            Destroy(root);
+            throw;
         }
         finally
         {
@@ -386,6 +385,11 @@ public sealed class Engine : IDisposable
         }
 
         _pendingCreation.Clear();
+        if (Phase == FramePhase.Idle)
+        {
+            // Destructions asked for during the build; outside a frame nobody else would finish them.
+            FinishDestructions();
+        }
     }
 
     internal void OnComponentAttached(Component c)
@@ -452,6 +456,11 @@ public sealed class Engine : IDisposable
                     if (_buildDepth == 0)
                     {
                         TryCreate(c);
+                    }
+                    else if (!_pendingCreation.Contains(c))
+                    {
+                        // Woken while a hierarchy is being built: created with the rest of it.
+                        _pendingCreation.Add(c);
                     }
                 }
                 else if (c.Enabled && !c.IsEnabledNotified)

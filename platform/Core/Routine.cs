@@ -51,7 +51,15 @@ public sealed class Routine
         while (_stack.Count > 0)
         {
             IEnumerator top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+
+            // Stopped from inside its own step (say, it switched off its host): that step was the last.
+            if (IsFinished)
+            {
+                return null;
+            }
+
+            if (!more)
             {
                 _stack.Pop();
                 continue;

@@ -1,0 +1,15 @@
+using Harness;
+
+namespace Game.Tests;
+
+/// <summary>The harness world plus a reset of the game's own class-level state.</summary>
+public static class GameWorld
+{
+    public static TestWorld Create(int? seed = 12345)
+    {
+        GameStatics.Reset();
+        var world = new TestWorld(seed: seed);
+        world.OnDispose(GameStatics.Reset);
+        return world;
+    }
+}
