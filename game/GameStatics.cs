@@ -1,5 +1,8 @@
+using Game.Scripts.Analytics;
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Events;
+using Orvel.InventoryModule;
 using Utilities;
 
 namespace Game;
@@ -15,5 +18,10 @@ internal static class GameStatics
         PlayerData.ResetListeners();
         SaveEvent.ResetListeners();
         ListExtensions.ResetGenerator();
+        SceneController.ResetListeners();
+        AnalyticsEvents.Reset();
+        InventoryModule.Reset();
+        ItemDatabaseModule.Reset();
+        UpgradeContainer.Reset();
     }
 }

@@ -1,0 +1,2 @@
+// The engine has one current instance per process, so tests of this assembly run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
