@@ -9,7 +9,7 @@ namespace Game.Scripts.Data;
 /// One JSON object of a content file, read field by field so that every fault names its file and field. Unknown
 /// fields are faults too: a misspelt field would otherwise fall back to its default without a word.
 /// </summary>
-internal sealed class ContentFile
+internal sealed partial class ContentFile
 {
     private static readonly JsonDocumentOptions Options = new()
     {

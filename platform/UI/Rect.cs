@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Platform.UI;
+
+/// <summary>An axis-aligned rectangle: the corner with the smallest coordinates and a size (y up).</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    public float XMin => X;
+
+    public float YMin => Y;
+
+    public float XMax => X + Width;
+
+    public float YMax => Y + Height;
+
+    public Vector2 Min => new(X, Y);
+
+    public Vector2 Max => new(XMax, YMax);
+
+    public Vector2 Size => new(Width, Height);
+
+    public Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
+
+    /// <summary>Edges count as inside, so touching rectangles both catch a point on their shared edge.</summary>
+    public bool Contains(Vector2 point) => point.X >= X && point.X <= XMax && point.Y >= Y && point.Y <= YMax;
+
+    public bool Overlaps(Rect other) => other.XMax > X && other.X < XMax && other.YMax > Y && other.Y < YMax;
+
+    /// <summary>The common part of both; empty (zero size) at the nearer corner when they do not overlap.</summary>
+    public Rect Intersect(Rect other)
+    {
+        float xMin = MathF.Max(X, other.X);
+        float yMin = MathF.Max(Y, other.Y);
+        float xMax = MathF.Max(xMin, MathF.Min(XMax, other.XMax));
+        float yMax = MathF.Max(yMin, MathF.Min(YMax, other.YMax));
+        return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
+    }
+
+    /// <summary>Point inside the rectangle for factors 0..1 on each axis (0, 0 is the minimum corner).</summary>
+    public Vector2 PointAt(Vector2 normalized) => new(X + (Width * normalized.X), Y + (Height * normalized.Y));
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"(x {X:0.##}, y {Y:0.##}, w {Width:0.##}, h {Height:0.##})");
+}
