@@ -1,9 +1,12 @@
+using System.Numerics;
 using Platform.Core;
+using Platform.Tweening;
 
 namespace Bench;
 
-/// <summary>Starts the benchmark's endless tweens (filled in once the tween service lands).</summary>
+/// <summary>The benchmark's running tweens: each object bobs between two points for ever.</summary>
 internal static class TweenLoad
 {
-    public static void Start(Transform target) => _ = target;
+    public static void Start(Transform target) =>
+        target.TweenLocalPosition(Vector3.One, 2f).WithLoops(-1, LoopMode.Yoyo);
 }

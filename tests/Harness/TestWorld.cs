@@ -54,6 +54,7 @@ public sealed class TestWorld : IDisposable
         AssetLibrary.Reset();
         Addressables.Reset();
         GameRandom.Initialize(null);
+        Platform.Haptics.Haptics.Reset();
     }
 
     /// <summary>Registers work to run when the world is disposed (resets of game-level statics, temp folders).</summary>
