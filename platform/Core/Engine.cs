@@ -94,19 +94,34 @@ public sealed class Engine : IDisposable
 
     public void MakeCurrent() => _current = this;
 
+    /// <summary>
+    /// Adds a system; it hears of every live component at once, so it may join at any time, even in the middle of a
+    /// phase that walks the systems (it then takes part from the next system phase on).
+    /// </summary>
     public T AddSystem<T>(T system)
         where T : EngineSystem
     {
+        ArgumentNullException.ThrowIfNull(system);
         system.Engine = this;
         _systems.Add(system);
+        foreach (Component c in FindAll<Component>())
+        {
+            system.OnComponentAttached(c);
+        }
+
         return system;
     }
+
+    /// <summary>The system of type <typeparamref name="T"/>, added first when the engine has none.</summary>
+    public T GetOrAddSystem<T>()
+        where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
     public T? GetSystem<T>()
         where T : EngineSystem
     {
-        foreach (EngineSystem s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            EngineSystem s = _systems[si];
             if (s is T t)
             {
                 return t;
@@ -142,8 +157,9 @@ public sealed class Engine : IDisposable
             RunPhysics(delta);
 
             Phase = FramePhase.InterfacePointer;
-            foreach (EngineSystem s in _systems)
+            for (int si = 0; si < _systems.Count; si++)
             {
+                EngineSystem s = _systems[si];
                 Invoke(s.DeliverPointerEvents, s);
             }
 
@@ -157,23 +173,38 @@ public sealed class Engine : IDisposable
             Tweens.Advance(delta, Time.UnscaledDelta);
 
             Phase = FramePhase.Animation;
-            foreach (EngineSystem s in _systems)
+            for (int si = 0; si < _systems.Count; si++)
             {
-                EngineSystem system = s;
-                Invoke(() => system.Animate(delta), s);
+                EngineSystem s = _systems[si];
+                try
+                {
+                    s.Animate(delta);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, s);
+                }
             }
 
             Phase = FramePhase.Late;
             RunSteps(_lateSteps, static c => c.OnLateFrame());
-            foreach (EngineSystem s in _systems)
+            for (int si = 0; si < _systems.Count; si++)
             {
-                EngineSystem system = s;
-                Invoke(() => system.LateUpdate(delta), s);
+                EngineSystem s = _systems[si];
+                try
+                {
+                    s.LateUpdate(delta);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, s);
+                }
             }
 
             Phase = FramePhase.Render;
-            foreach (EngineSystem s in _systems)
+            for (int si = 0; si < _systems.Count; si++)
             {
+                EngineSystem s = _systems[si];
                 Invoke(s.Render, s);
             }
 
@@ -425,8 +456,9 @@ public sealed class Engine : IDisposable
             _appReceivers.Add(c);
         }
 
-        foreach (EngineSystem s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            EngineSystem s = _systems[si];
             s.OnComponentAttached(c);
         }
 
@@ -558,8 +590,9 @@ public sealed class Engine : IDisposable
             Invoke(c.OnDestroyed, c);
         }
 
-        foreach (EngineSystem s in _systems)
+        for (int si = 0; si < _systems.Count; si++)
         {
+            EngineSystem s = _systems[si];
             s.OnComponentRemoved(c);
         }
     }
@@ -627,14 +660,22 @@ public sealed class Engine : IDisposable
             {
                 RunSteps(_physicsSteps, static c => c.OnPhysicsStep());
                 RunPendingFirstFrames();
-                foreach (EngineSystem s in _systems)
+                for (int si = 0; si < _systems.Count; si++)
                 {
-                    EngineSystem system = s;
-                    Invoke(() => system.Simulate(step), s);
+                    EngineSystem s = _systems[si];
+                    try
+                    {
+                        s.Simulate(step);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, s);
+                    }
                 }
 
-                foreach (EngineSystem s in _systems)
+                for (int si = 0; si < _systems.Count; si++)
                 {
+                    EngineSystem s = _systems[si];
                     Invoke(s.DeliverTriggers, s);
                 }
 

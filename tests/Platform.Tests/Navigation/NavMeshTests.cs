@@ -1,0 +1,171 @@
+using System.Numerics;
+using Harness;
+using Platform.Navigation;
+
+namespace Platform.Tests.Navigation;
+
+public sealed class NavMeshTests
+{
+    public static TheoryData<string, Vector3, float, bool, float, float> SampleCases => new()
+    {
+        // name, point, max distance, found, expected x, expected z (±0.3: one cell)
+        { "on the mesh stays put", new Vector3(3.3f, 0f, -7.7f), 1f, true, 3.3f, -7.7f },
+        { "inside the wall comes out on the near side", new Vector3(0f, 0f, -29.7f), 5f, true, 0f, -28.8f },
+        { "off the side comes back to the eroded rim", new Vector3(15f, 0f, -10f), 10f, true, 9.5f, -10f },
+        { "beyond max distance is not found", new Vector3(15f, 0f, -10f), 2f, false, 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SampleCases))]
+    public void SamplePosition_finds_the_nearest_mesh_point(string name, Vector3 point, float maxDistance, bool found, float x, float z)
+    {
+        NavMesh mesh = NavScenes.Course(NavScenes.FullWall);
+
+        bool result = mesh.SamplePosition(point, maxDistance, out Vector3 hit);
+
+        Assert.True(found == result, name);
+        if (found)
+        {
+            Assert.InRange(hit.X, x - 0.3f, x + 0.3f);
+            Assert.InRange(hit.Z, z - 0.3f, z + 0.3f);
+            Assert.True(mesh.IsWalkable(hit), name);
+        }
+    }
+
+    public static TheoryData<string, NavObstacle[], Vector3, Vector3, float, float> DetourCases => new()
+    {
+        // name, obstacles, start, target, shortest length range
+        // Round the wall's end at x = 5 (+ radius): about 19.7 + 2.3 + 19.7.
+        { "long way round a wall end", [NavScenes.PartialWall], Vector3.Zero, new Vector3(0f, 0f, -40f), 41f, 42.5f },
+        // Half way round a post of radius 1 (+ 0.625) between two points 6 apart: 2·√(3² − 1.625²) + arc ≈ 6.9.
+        { "short way round a post", [NavObstacle.Circle(new Vector3(0f, 0f, -10f), 1f)], new Vector3(0f, 0f, -7f), new Vector3(0f, 0f, -13f), 6.6f, 7.4f },
+        {
+            "slalom between staggered walls",
+            [
+                NavObstacle.Box(new Vector3(-4f, 0f, -10f), 12f, 1f), NavObstacle.Box(new Vector3(4f, 0f, -20f), 12f, 1f),
+                NavObstacle.Box(new Vector3(-4f, 0f, -30f), 12f, 1f), NavObstacle.Box(new Vector3(4f, 0f, -40f), 12f, 1f),
+            ],
+            new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, -50f), 52f, 60f
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(DetourCases))]
+    public void Paths_take_the_short_way_round_obstacles_and_keep_to_the_mesh(
+        string name, NavObstacle[] obstacles, Vector3 start, Vector3 target, float minLength, float maxLength)
+    {
+        NavMesh mesh = NavScenes.Course(obstacles);
+        var corners = new List<Vector3>();
+
+        NavPathStatus status = mesh.CalculatePath(start, target, corners);
+
+        Assert.True(status == NavPathStatus.Complete, name);
+        Assert.True(corners.Count >= 3, $"{name}: {corners.Count} corners");
+        Assert.Equal(start, corners[0]);
+        Assert.Equal(target, corners[^1]);
+        Assert.InRange(NavScenes.PathLength(corners), minLength, maxLength);
+        Assert.Equal(1, mesh.GridSearchCount);
+        for (int i = 1; i < corners.Count; i++)
+        {
+            Assert.True(mesh.HasLineOfSight(corners[i - 1], corners[i]), $"{name}: segment {i} crosses blocked cells");
+        }
+    }
+
+    [Fact]
+    public void A_short_clear_move_needs_no_grid_search()
+    {
+        NavMesh mesh = NavScenes.Course(NavScenes.PartialWall);
+        var corners = new List<Vector3>();
+
+        mesh.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0.3f, 0f, -6f), corners);
+        Assert.Equal(0, mesh.GridSearchCount);
+        Assert.Equal(2, corners.Count);
+
+        mesh.CalculatePath(Vector3.Zero, new Vector3(0f, 0f, -40f), corners);
+        Assert.Equal(1, mesh.GridSearchCount);
+        Assert.Equal(2, mesh.PathQueryCount);
+    }
+
+    public static TheoryData<string, WalkableArea[], NavObstacle[], Vector3, float> UnreachableCases => new()
+    {
+        // name, ground, obstacles, target, expected end z (x stays 0; ±0.35)
+        { "behind a wall across the course", [NavScenes.Ground], [NavScenes.FullWall], new Vector3(0f, 0f, -45f), -28.8f },
+        { "inside the wall", [NavScenes.Ground], [NavScenes.FullWall], new Vector3(0f, 0f, -30.2f), -28.8f },
+        {
+            "on an island the start cannot reach",
+            [NavScenes.Ground, WalkableArea.Flat(new Vector3(0f, 0f, -80f), 10f, 10f)], [],
+            new Vector3(0f, 0f, -80f), -59.5f
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreachableCases))]
+    public void An_unreachable_target_gives_a_partial_path_to_the_closest_reachable_point(
+        string name, WalkableArea[] ground, NavObstacle[] obstacles, Vector3 target, float z)
+    {
+        NavMesh mesh = NavMesh.Build("Test course", ground, obstacles);
+        var corners = new List<Vector3>();
+
+        NavPathStatus status = mesh.CalculatePath(Vector3.Zero, target, corners);
+
+        Assert.True(status == NavPathStatus.Partial, name);
+        Assert.InRange(corners[^1].Z, z - 0.35f, z + 0.35f);
+        Assert.InRange(corners[^1].X, -0.35f, 0.35f);
+    }
+
+    [Fact]
+    public void Heights_follow_a_sloped_segment()
+    {
+        NavMesh mesh = NavMesh.Build("Slope", [WalkableArea.Segment(Vector3.Zero, new Vector3(0f, 5f, -100f), 10f)]);
+        var corners = new List<Vector3>();
+
+        Assert.True(mesh.TrySampleHeight(1f, -50f, out float h));
+        Assert.Equal(2.5f, h, 3);
+        Assert.True(mesh.SamplePosition(new Vector3(0f, 9f, -20f), 10f, out Vector3 hit));
+        Assert.Equal(1f, hit.Y, 3);
+        mesh.CalculatePath(new Vector3(0f, 0f, -1f), new Vector3(0f, 0f, -99f), corners);
+        Assert.Equal(0.05f, corners[0].Y, 3);
+        Assert.Equal(4.95f, corners[^1].Y, 3);
+    }
+
+    public static TheoryData<string, WalkableArea[], NavObstacle[]> EmptyCases => new()
+    {
+        { "no walkable areas", [], [] },
+        { "an unusable area only", [WalkableArea.Flat(Vector3.Zero, 0f, 10f)], [] },
+        { "obstacles cover the ground", [WalkableArea.Flat(Vector3.Zero, 4f, 4f)], [NavObstacle.Circle(Vector3.Zero, 5f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyCases))]
+    public void Empty_ground_logs_an_error_naming_the_level_and_answers_nothing(string name, WalkableArea[] ground, NavObstacle[] obstacles)
+    {
+        using var w = new TestWorld();
+
+        NavMesh mesh = NavMesh.Build("Level 7 ground", ground, obstacles);
+
+        Assert.True(mesh.IsEmpty, name);
+        Assert.Contains(w.Errors, e => e.Contains("'Level 7 ground'", StringComparison.Ordinal) && e.Contains("walkable ground", StringComparison.Ordinal));
+        Assert.False(mesh.SamplePosition(Vector3.Zero, 100f, out _));
+        Assert.Equal(NavPathStatus.Invalid, mesh.CalculatePath(Vector3.Zero, Vector3.One, []));
+        Assert.Empty(mesh.GetDebugQuads());
+    }
+
+    [Fact]
+    public void Debug_quads_cover_exactly_the_walkable_cells()
+    {
+        NavMesh open = NavScenes.Course();
+        NavMesh walled = NavScenes.Course(NavScenes.PartialWall, NavObstacle.Circle(new Vector3(3f, 0f, -45f), 1.5f));
+
+        Assert.Single(open.GetDebugQuads());
+        foreach (NavMesh mesh in new[] { open, walled })
+        {
+            float area = 0f;
+            foreach (NavMeshDebugQuad q in mesh.GetDebugQuads())
+            {
+                area += (q.C.X - q.A.X) * (q.C.Z - q.A.Z);
+            }
+
+            Assert.Equal(mesh.WalkableCellCount * mesh.CellSize * mesh.CellSize, area, 2);
+        }
+    }
+}
