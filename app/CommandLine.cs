@@ -16,6 +16,15 @@ public sealed record RunOptions
     public string? ScreenshotPath { get; init; }
 
     public bool Help { get; init; }
+
+    public string? LevelTag { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Races { get; init; }
+
+    /// <summary>"platform" or "interface"; null for the game.</summary>
+    public string? Sandbox { get; init; }
 }
 
 /// <summary>Parses the command line; anything it does not know is an error, and nothing starts.</summary>
@@ -30,6 +39,11 @@ public static class CommandLine
           --seed S              seed every random draw, so a headless run repeats bit for bit
           --frames N            exit 0 after N frames
           --screenshot FILE     with --frames, in the window: save the last frame as a PNG and exit
+          --level TAG           preview one level: race it, show the result for two seconds, race it again
+          --autoplay            an autopilot plays through the pointer, as a player would
+          --races N             with --autoplay: exit 0 after N races have ended
+          --sandbox [NAME]      a developers' scene: 'platform' (physics, navigation, animation, cameras;
+                                the default) or 'interface' (oxygen bar, floating texts, animated panel)
           --help                print this text
 
         Exit codes: 0 success, 2 bad arguments, 1 anything else (the reason goes to standard error).
@@ -47,6 +61,41 @@ public static class CommandLine
                 case "--help":
                 case "-h":
                     o = o with { Help = true };
+                    break;
+                case "--autoplay":
+                    o = o with { Autoplay = true };
+                    break;
+                case "--sandbox":
+                    string which = "platform";
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        which = args[++i];
+                    }
+
+                    if (which is not ("platform" or "interface"))
+                    {
+                        return (null, "--sandbox takes 'platform' or 'interface'");
+                    }
+
+                    o = o with { Sandbox = which };
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out string tag) || tag.Length == 0)
+                    {
+                        return (null, "--level needs a level tag");
+                    }
+
+                    o = o with { LevelTag = tag };
+                    break;
+                case "--races":
+                    if (!TryValue(args, ref i, out string racesText)
+                        || !int.TryParse(racesText, NumberStyles.None, CultureInfo.InvariantCulture, out int races)
+                        || races < 1)
+                    {
+                        return (null, "--races needs a positive whole number");
+                    }
+
+                    o = o with { Races = races };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -99,6 +148,16 @@ public static class CommandLine
         if (o.ScreenshotPath is not null && o.Headless)
         {
             return (null, "--screenshot draws in the window and cannot be used with --headless");
+        }
+
+        if (o.Races is not null && !o.Autoplay)
+        {
+            return (null, "--races counts races the autopilot plays; add --autoplay");
+        }
+
+        if (o.Sandbox is not null && (o.LevelTag is not null || o.Autoplay))
+        {
+            return (null, "--sandbox cannot be combined with --level or --autoplay");
         }
 
         return (o, null);

@@ -25,6 +25,17 @@ try
 {
     return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
 }
+catch (Game.Scripts.Data.ContentException e)
+{
+    Console.Error.WriteLine($"app: {e.Message}");
+    return 1;
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"app: {e.Message}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
 catch (Exception e)
 {
     Console.Error.WriteLine($"app: {e.Message}");

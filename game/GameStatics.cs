@@ -2,7 +2,10 @@ using Game.Scripts.Analytics;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Events;
+using Game.Scripts.Behaviours;
+using Game.Scripts.Helpers;
 using Orvel.InventoryModule;
+using Orvel.UIModule;
 using Utilities;
 
 namespace Game;
@@ -23,5 +26,10 @@ internal static class GameStatics
         InventoryModule.Reset();
         ItemDatabaseModule.Reset();
         UpgradeContainer.Reset();
+        UISystem.Reset();
+        LevelBehaviour.ResetListeners();
+        PlayerController.ResetListeners();
+        RagdollHelper.ResetListeners();
+        CameraController.ResetCache();
     }
 }

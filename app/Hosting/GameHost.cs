@@ -1,13 +1,21 @@
+using App.Race;
+using Game.Scripts.Data;
+using Orvel.InventoryModule;
+using Orvel.InventoryModule.Runtime;
 using Platform.Assets;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Navigation;
+using Platform.Physics;
 using Platform.Preferences;
+using Platform.UI;
 
 namespace App.Hosting;
 
 /// <summary>
-/// The composition root of one run: the data directory, the log file, the preference store, the engine with its
-/// systems, the content and the scenes. Window and headless runs both start here and differ only in their loop.
+/// The composition root of one run: the data directory, the log file, the preference store, the content, the
+/// engine with its systems and the scenes. Window and headless runs both start here and differ only in their loop.
+/// Content is read and checked before anything else starts, so a broken file stops the program with one clear line.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -19,9 +27,19 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDirectory ?? CommandLine.DefaultDataDirectory());
-        Directory.CreateDirectory(DataDirectory);
         ContentDirectory = FindContentDirectory();
 
+        // Content first: a broken file must stop the run before it writes anything or opens a window.
+        AssetLibrary.Current = new AssetLibrary();
+        Addressables.Current = new Addressables();
+        EconomyContent.Register(AssetLibrary.Current, ContentDirectory);
+        Race = RaceContent.Load(ContentDirectory);
+        if (options.LevelTag is { } tag && Race.FindLevel(tag) is null)
+        {
+            throw new ArgumentException($"No level with tag '{tag}'; the levels are: {string.Join(", ", Race.Levels.Select(l => l.Tag))}");
+        }
+
+        Directory.CreateDirectory(DataDirectory);
         Log.AddSink(_stderr);
         _logFile = new FileLogSink(Path.Combine(DataDirectory, "logs", "game.log"));
         Log.AddSink(_logFile);
@@ -33,8 +51,16 @@ public sealed class GameHost : IDisposable
         Engine = new Engine(clock);
         Engine.Application.DataDirectory = DataDirectory;
         Engine.Application.ReadOnlyAssetsPath = ContentDirectory;
-        AssetLibrary.Current = new AssetLibrary();
-        Addressables.Current = new Addressables();
+        Engine.AddSystem(new PhysicsWorld());
+        Physics.SetLayerCollision(Layers.NameToLayer(CharacterTemplates.RagdollLayer), Layers.NameToLayer(CharacterTemplates.RagdollLayer), false);
+        Engine.AddSystem(new NavigationSystem());
+        UiEventSystem.For(Engine);
+
+        // Upgrades read their stored level when they load, so the store must be in place first.
+        AssetLibrary.Current.LoadEverything();
+        Orvel.InventoryModule.ItemDatabaseModule.Initialize();
+        InventoryModule.Initialize(new InventoryPreferencesJsonProvider());
+        Game.Scripts.UI.InterfaceTemplates.Register(Addressables.Current);
     }
 
     public RunOptions Options { get; }
@@ -45,6 +71,8 @@ public sealed class GameHost : IDisposable
 
     public string ContentDirectory { get; }
 
+    public RaceContent Race { get; }
+
     public static GameHost Create(RunOptions options, IClock clock)
     {
         var host = new GameHost(options, clock);
@@ -52,11 +80,15 @@ public sealed class GameHost : IDisposable
         return host;
     }
 
-    /// <summary>Registers the scenes and builds the first one.</summary>
-    public void Boot()
+    /// <summary>Registers the scenes and builds the first one; returns the race session when the first scene races.</summary>
+    public RaceSession? Boot()
     {
-        Scenes.DemoScene.Register(Engine.Scenes);
-        Engine.Scenes.Boot(Scenes.DemoScene.Name);
+        Scenes.SandboxScene.Register(Engine.Scenes);
+        Scenes.InterfaceSandbox.Register(Engine.Scenes);
+        Scenes.RaceScene.Register(Engine.Scenes, Race, Options.LevelTag, keepProgress: Options.LevelTag is null);
+        Engine.Scenes.Boot(Options.Sandbox is null ? Scenes.RaceScene.Name
+            : Options.Sandbox == "interface" ? Scenes.InterfaceSandbox.Name : Scenes.SandboxScene.Name);
+        return Engine.FindFirst<RaceSession>();
     }
 
     /// <summary>The save path of a closing window: focus lost, paused, then everything flushed.</summary>
@@ -65,6 +97,8 @@ public sealed class GameHost : IDisposable
         Engine.Application.QueueFocus(false);
         Engine.Application.QueuePause(true);
         Engine.DeliverPendingApplicationNotices();
+        Game.Scripts.Events.SaveEvent.Raise();
+        InventoryModule.Write();
         Preferences.Flush();
     }
 

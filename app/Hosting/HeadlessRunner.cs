@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
+using App.Race;
 using Platform.Core;
 
 namespace App.Hosting;
 
-/// <summary>Runs the frame loop without a window on a simulated clock, one sixtieth of a second per frame.</summary>
+/// <summary>
+/// Runs the frame loop without a window on a simulated clock, one sixtieth of a second per frame, as fast as the
+/// machine allows. With the autopilot it prints one JSON line per race and a summary line.
+/// </summary>
 public static class HeadlessRunner
 {
     public const double FrameSeconds = 1.0 / 60.0;
@@ -13,11 +17,36 @@ public static class HeadlessRunner
     {
         var clock = new SimulatedClock();
         using GameHost host = GameHost.Create(options, clock);
-        host.Boot();
+        RaceSession? session = host.Boot();
+        if (options.Autoplay)
+        {
+            host.Engine.CreateObject("Autopilot").AddComponent<Autopilot.Autopilot>();
+        }
+
+        var reports = new List<RaceReport>();
+        if (session is not null)
+        {
+            session.RaceEnded += r =>
+            {
+                reports.Add(r);
+                Console.Out.WriteLine(r.ToJson());
+            };
+        }
+
         var wall = Stopwatch.StartNew();
         long frames = 0;
-        while (!host.Engine.Application.QuitRequested && (options.Frames is not { } max || frames < max))
+        while (!host.Engine.Application.QuitRequested)
         {
+            if (options.Frames is { } max && frames >= max)
+            {
+                break;
+            }
+
+            if (options.Races is { } races && reports.Count >= races)
+            {
+                break;
+            }
+
             clock.Advance(FrameSeconds);
             host.Engine.RunFrame();
             frames++;
@@ -25,9 +54,11 @@ public static class HeadlessRunner
 
         wall.Stop();
         host.SaveOnExit();
+        double simSeconds = frames * FrameSeconds;
+        int wins = reports.Count(r => r.Success);
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"summary\":true,\"frames\":{frames},\"simSeconds\":{frames * FrameSeconds:0.###},\"wallMs\":{wall.Elapsed.TotalMilliseconds:0.#}}}"));
+            $"{{\"summary\":true,\"frames\":{frames},\"races\":{reports.Count},\"wins\":{wins},\"simSeconds\":{simSeconds:0.###},\"wallMs\":{wall.Elapsed.TotalMilliseconds:0.#},\"speedup\":{(wall.Elapsed.TotalSeconds > 0 ? simSeconds / wall.Elapsed.TotalSeconds : 0):0.#}}}"));
         return 0;
     }
 }

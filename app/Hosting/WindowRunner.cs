@@ -18,6 +18,8 @@ public static class WindowRunner
 
     public static int Run(RunOptions options)
     {
+        // Content is read and checked before the window opens.
+        using GameHost host = GameHost.Create(options, new SystemClock());
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("APP_TRACE") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, "Oxygen Dash");
@@ -33,7 +35,6 @@ public static class WindowRunner
         var pointer = new MousePointerSource(target);
         try
         {
-            using GameHost host = GameHost.Create(options, new SystemClock());
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             host.Engine.Screen.RefreshRate = refresh > 0 ? refresh : 60;
             host.Engine.Screen.TargetFrameRate = host.Engine.Screen.RefreshRate;
@@ -45,6 +46,16 @@ public static class WindowRunner
             host.Engine.Screen.Width = target.Width;
             host.Engine.Screen.Height = target.Height;
             host.Boot();
+            if (options.Autoplay)
+            {
+                host.Engine.CreateObject("Autopilot").AddComponent<Autopilot.Autopilot>();
+            }
+
+            int racesEnded = 0;
+            if (host.Engine.FindFirst<Race.RaceSession>() is { } session)
+            {
+                session.RaceEnded += _ => racesEnded++;
+            }
 
             bool focused = true;
             bool minimised = false;
@@ -95,6 +106,11 @@ public static class WindowRunner
                 Raylib.BeginDrawing();
                 target.Present();
                 Raylib.EndDrawing();
+
+                if (options.Races is { } races && racesEnded >= races)
+                {
+                    break;
+                }
 
                 if (options.Frames is { } max && frames >= max)
                 {

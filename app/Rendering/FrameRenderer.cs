@@ -1,3 +1,4 @@
+using App.Rendering.Interface;
 using Platform.Core;
 
 namespace App.Rendering;
@@ -17,17 +18,33 @@ internal sealed class FrameRenderer : EngineSystem, IDisposable
 
     public WorldRenderer World { get; } = new();
 
-    protected override void OnComponentAttached(Component component) => World.Track(component);
+    /// <summary>World sprites and texts, the canvases and the debug overlay, drawn over the world.</summary>
+    public InterfaceRenderer Interface { get; } = new();
 
-    protected override void OnComponentRemoved(Component component) => World.Untrack(component);
+    protected override void OnComponentAttached(Component component)
+    {
+        World.Track(component);
+        Interface.Track(component);
+    }
+
+    protected override void OnComponentRemoved(Component component)
+    {
+        World.Untrack(component);
+        Interface.Untrack(component);
+    }
 
     protected override void Render()
     {
         Raylib_cs.Raylib.BeginTextureMode(_target.Texture);
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); // also clears the depth buffer
         World.Draw(Engine, _target.Width, _target.Height);
+        Interface.Draw(Engine, World, _target.Width, _target.Height);
         Raylib_cs.Raylib.EndTextureMode();
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        Interface.Dispose();
+        World.Dispose();
+    }
 }

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Game.Scripts.Behaviours;
+using Platform.Core;
+using Platform.Input;
+using Platform.Mathematics;
+using Platform.Physics;
+
+namespace App.Autopilot;
+
+/// <summary>
+/// Plays the race the way a good player does, through the pointer only: drags toward the finish, steers round a
+/// boulder in its lane, makes for a free shelter and lets go beside it when the oxygen runs low or a boulder comes,
+/// and presses again once the tank is full. It reads what a player sees on screen; it never calls game code.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Pixels between the press and the finger: the drag's direction is all the game reads.</summary>
+    public const float DragPixels = 120f;
+
+    private static readonly List<Collider> Nearby = [];
+    private readonly ScriptedPointer _pointer;
+    private Vector2 _pressAt;
+    private bool _held;
+    private HidingSpotBehaviour? _shelter;
+    private float _exitUntil;
+    private float _exitSide;
+    private float _releasedAt;
+
+    public Autopilot()
+        : this(new ScriptedPointer())
+    {
+    }
+
+    public Autopilot(ScriptedPointer pointer)
+    {
+        _pointer = pointer;
+    }
+
+    public ScriptedPointer Pointer => _pointer;
+
+    /// <summary>Oxygen (0..100) below which it heads for the next free shelter.</summary>
+    public float SeekShelterBelow { get; set; } = 55f;
+
+    /// <summary>Oxygen at which it leaves a shelter again.</summary>
+    public float LeaveShelterAt { get; set; } = 99f;
+
+    protected override void OnCreate()
+    {
+        Engine.Pointer.UseSource(_pointer);
+        _pressAt = new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.4f);
+    }
+
+    /// <summary>Decides after the frame has run, so its pointer events are latched at the start of the next one.</summary>
+    protected override void OnLateFrame()
+    {
+        PlayerController? player = PlayerController.Instance;
+        if (player is null || !player.LevelStarted || player.IsFinished || player.Character.IsDead)
+        {
+            ReleaseIfHeld();
+            _shelter = null;
+            return;
+        }
+
+        CharacterBehaviour me = player.Character;
+        if (!me.CanMove)
+        {
+            // Stumbling: a press now would be ignored; wait for the stand-up.
+            return;
+        }
+
+        Vector3 position = me.Transform.Position;
+        float oxygen = me.OxygenLevel;
+        Vector3 finish = FinishPosition(player);
+
+        if (!_held)
+        {
+            bool resting = me.InCover || me.IsResting;
+            bool waited = Engine.Time.Now - _releasedAt > 0.3f;
+            if (waited && resting && oxygen >= LeaveShelterAt && !BoulderClose(position, 9f))
+            {
+                if (me.InCover && _shelter is not null)
+                {
+                    // Out of the open side first, away from the wall.
+                    _exitSide = position.X >= 0f ? -1f : 1f;
+                    _exitUntil = Engine.Time.Now + 0.55f;
+                }
+
+                _shelter = null;
+                Press();
+            }
+
+            return;
+        }
+
+        Vector3 direction = Vector3.Normalize(new Vector3(finish.X - position.X, 0f, finish.Z - position.Z) + new Vector3(0f, 0f, -4f));
+        if (Engine.Time.Now < _exitUntil)
+        {
+            direction = Vector3.Normalize(new Vector3(_exitSide, 0f, 0.35f));
+        }
+        else
+        {
+            bool threat = BoulderInLane(position, out float boulderX, out float boulderDistance);
+            _shelter ??= oxygen < SeekShelterBelow || (threat && boulderDistance < 26f) ? NextFreeShelter(position) : null;
+            if (_shelter is not null && (_shelter.IsOccuppied && _shelter.OccuppiantCharacter != me))
+            {
+                _shelter = NextFreeShelter(position);
+            }
+
+            if (_shelter is not null)
+            {
+                Vector3 toShelter = _shelter.Transform.Position - position;
+                toShelter.Y = 0f;
+                if (toShelter.Length() < 3.2f)
+                {
+                    Release();
+                    return;
+                }
+
+                direction = Vector3.Normalize(toShelter);
+            }
+            else if (threat)
+            {
+                // Sidestep the boulder's lane, toward the roomier side.
+                float away = position.X >= boulderX ? 1f : -1f;
+                direction = Vector3.Normalize(new Vector3(away * 1.6f, 0f, -1f));
+            }
+            else if (oxygen < 10f)
+            {
+                // Nothing in reach and nearly empty: stop to breathe where it stands.
+                Release();
+                return;
+            }
+        }
+
+        Steer(direction);
+    }
+
+    private static Vector3 FinishPosition(PlayerController player) =>
+        Engine.Current.FindFirst<ZorvikLevelBehaviour>(includeInactive: false)?.FinishLine.Position ?? player.Transform.Position - (20f * Vector3.UnitZ);
+
+    private static HidingSpotBehaviour? NextFreeShelter(Vector3 position)
+    {
+        HidingSpotBehaviour? best = null;
+        float bestDistance = 30f;
+        foreach (HidingSpotBehaviour spot in Engine.Current.FindAll<HidingSpotBehaviour>(includeInactive: false))
+        {
+            Vector3 p = spot.Transform.Position;
+            if (spot.IsOccuppied || p.Z > position.Z + 1.5f)
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(p, position);
+            if (d < bestDistance)
+            {
+                best = spot;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool BoulderInLane(Vector3 position, out float boulderX, out float distance)
+    {
+        boulderX = 0f;
+        distance = float.PositiveInfinity;
+        Physics.OverlapSphere(position, 35f, Nearby, Layers.Mask("Obstacle"));
+        bool found = false;
+        foreach (Collider c in Nearby)
+        {
+            Vector3 b = c.Transform.Position;
+            if (b.Z < position.Z + 0.5f && MathF.Abs(b.X - position.X) < 2.4f)
+            {
+                float d = position.Z - b.Z;
+                if (d < distance)
+                {
+                    distance = d;
+                    boulderX = b.X;
+                    found = true;
+                }
+            }
+        }
+
+        Nearby.Clear();
+        return found;
+    }
+
+    private static bool BoulderClose(Vector3 position, float radius)
+    {
+        Physics.OverlapSphere(position, radius, Nearby, Layers.Mask("Obstacle"));
+        bool any = Nearby.Count > 0;
+        Nearby.Clear();
+        return any;
+    }
+
+    private void Press()
+    {
+        _pointer.Press(_pressAt);
+        _held = true;
+    }
+
+    private void Release()
+    {
+        _pointer.Release(_pointer.Position);
+        _held = false;
+        _releasedAt = Engine.Time.Now;
+    }
+
+    private void ReleaseIfHeld()
+    {
+        if (_held)
+        {
+            Release();
+        }
+    }
+
+    // The game steers by press − finger, mapped to (x, 0, y): to run along (dx, dz) the finger sits at press − (dx, dz).
+    private void Steer(Vector3 direction) =>
+        _pointer.MoveTo(_pressAt - (DragPixels * new Vector2(direction.X, direction.Z)));
+}

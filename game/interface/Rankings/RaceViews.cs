@@ -1,0 +1,127 @@
+using System.Numerics;
+using Game.Scripts.UI.Controllers;
+using Game.Scripts.UI.Elements;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
+
+namespace Game.Scripts.Data;
+
+/// <summary>
+/// The interface a race level carries: the live rank column on the right edge and the results board in the middle,
+/// laid out on a canvas of 1080x1920 reference units.
+/// </summary>
+public static class RaceViews
+{
+    public static readonly Sprite Frame = new("Rank frame", null, SpriteShape.RoundedRectangle);
+    public static readonly Sprite Gold = new("Gold frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#F4C430") };
+    public static readonly Sprite Bronze = new("Bronze frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#CD7F32") };
+    public static readonly Sprite Iron = new("Iron frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#8A9BA8") };
+    public static readonly Sprite Crown = new("Crown", null, SpriteShape.Icon) { Tint = Color.FromHex("#FFD700") };
+
+    public const float RowHeight = 78f;
+    public const float RowWidth = 300f;
+
+    public static (InGameRankingsController Live, RankingsViewController Board) Build(Engine engine, SceneObject level)
+    {
+        SceneObject canvasObject = engine.CreateObject("Race Canvas", level.Transform);
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 1;
+
+        // Live column: rows stacked from the top right, slid in from the right edge.
+        RectTransform column = Element(engine, canvasObject.Transform, "Rank Column", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f),
+            new Vector2(-24f, -220f), new Vector2(RowWidth, (RowHeight + 8f) * 6f));
+        VerticalLayoutGroup stack = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        stack.Spacing = 8f;
+        InGameRankingsController live = level.AddComponent<InGameRankingsController>();
+        live.container = column.SceneObject;
+        live.elementTemplate = RankRow();
+        column.SceneObject.SetActive(false);
+
+        // Results board: six rows of name and money, fanned out from the top row.
+        RectTransform board = Element(engine, canvasObject.Transform, "Results Board", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(0f, 120f), new Vector2(760f, 760f));
+        Image panel = board.SceneObject.AddComponent<Image>();
+        panel.Sprite = Frame;
+        panel.Color = new Color(0.1f, 0.12f, 0.18f, 0.82f);
+        Text title = Label(engine, board.Transform, "Title", "RESULTS", 64f, new Vector2(0f, 300f), new Vector2(700f, 90f), Color.White);
+        title.Alignment = TextAlignment.MiddleCenter;
+        var rows = new List<RankingsViewElement>();
+        for (int i = 0; i < 6; i++)
+        {
+            RectTransform row = Element(engine, board.Transform, "Row " + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+                new Vector2(0f, 190f - (i * 96f)), new Vector2(680f, 84f));
+            Image back = row.SceneObject.AddComponent<Image>();
+            back.Sprite = Frame;
+            back.Color = i == 0 ? Color.FromHex("#F4C430").WithAlpha(0.9f) : new Color(1f, 1f, 1f, 0.14f);
+            RankingsViewElement element = row.SceneObject.AddComponent<RankingsViewElement>();
+            element.nameText = Label(engine, row.Transform, "Name", string.Empty, 44f, new Vector2(-130f, 0f), new Vector2(380f, 80f), Color.White);
+            element.nameText.Alignment = TextAlignment.MiddleLeft;
+            element.earnedCoinText = Label(engine, row.Transform, "Money", string.Empty, 44f, new Vector2(200f, 0f), new Vector2(240f, 80f), Color.FromHex("#FFE066"));
+            element.earnedCoinText.Alignment = TextAlignment.MiddleRight;
+            rows.Add(element);
+        }
+
+        RankingsViewController results = level.AddComponent<RankingsViewController>();
+        results.elements = [.. rows];
+        results.container = board.SceneObject;
+        board.SceneObject.SetActive(false);
+        return (live, results);
+    }
+
+    private static ObjectTemplate RankRow() => new("Rank Row", root =>
+    {
+        Engine engine = Engine.Current;
+        RectTransform slot = root.AddComponent<RectTransform>();
+        slot.SizeDelta = new Vector2(RowWidth, RowHeight);
+
+        RectTransform slide = Element(engine, root.Transform, "Slide", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            Vector2.Zero, new Vector2(RowWidth, RowHeight));
+        Image frame = slide.SceneObject.AddComponent<Image>();
+        frame.Color = new Color(0.12f, 0.14f, 0.2f, 0.85f);
+        frame.Sprite = Iron;
+
+        InGameRankingsElement element = root.AddComponent<InGameRankingsElement>();
+        element.container = slide;
+        element.strokeImage = frame;
+        element.goldStroke = Gold;
+        element.bronzeStroke = Bronze;
+        element.ironStroke = Iron;
+        element.rankingText = Label(engine, slide.Transform, "Place", "1", 40f, new Vector2(-110f, 0f), new Vector2(60f, 70f), Color.White);
+        element.rankingText.Alignment = TextAlignment.MiddleCenter;
+        element.nameText = Label(engine, slide.Transform, "Name", string.Empty, 36f, new Vector2(35f, 0f), new Vector2(210f, 70f), Color.White);
+        element.nameText.Alignment = TextAlignment.MiddleLeft;
+        RectTransform crown = Element(engine, slide.Transform, "Crown", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f),
+            new Vector2(18f, -8f), new Vector2(46f, 46f));
+        Image crownImage = crown.SceneObject.AddComponent<Image>();
+        crownImage.Sprite = Crown;
+        element.crownIcon = crownImage;
+        element._offPosX = 155f + RowWidth;
+        element._onPosX = 0f;
+    });
+
+    internal static RectTransform Element(Engine engine, Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 anchoredPosition, Vector2 size)
+    {
+        RectTransform rect = engine.CreateObject(name, parent).AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = pivot;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = anchoredPosition;
+        return rect;
+    }
+
+    internal static Text Label(Engine engine, Transform parent, string name, string value, float size, Vector2 position, Vector2 box, Color color)
+    {
+        RectTransform rect = Element(engine, parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box);
+        Text text = rect.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
+        text.OutlineWidth = 2f;
+        return text;
+    }
+}

@@ -1,0 +1,449 @@
+using System.Numerics;
+using Game.Scripts.Behaviours;
+using Game.Scripts.Controllers;
+using Game.Scripts.Data.Levels;
+using Game.Scripts.UI.Controllers;
+using Orvel.InventoryModule;
+using Orvel.ItemDatabaseModule.Models;
+using Platform.Cameras;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Navigation;
+using Platform.Particles;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Game.Scripts.Data;
+
+/// <summary>
+/// Turns a level as the designers wrote it into the template the race instantiates: the course, the finish, the
+/// shelters (a roof over a trigger volume, with a slanted stone wall on the side the boulders come from that turns
+/// them off the course), the spawners, the money, the three cameras, the rank views and the confetti.
+/// </summary>
+public static class LevelTemplates
+{
+    public const float ShelterSize = 2.6f;
+    public static readonly Color SandColor = Color.FromHex("#EBCB8B");
+    public static readonly Color SandDark = Color.FromHex("#D9B36C");
+    public static readonly Color StoneColor = Color.FromHex("#8E8477");
+    public static readonly Color ShelterFree = Color.FromHex("#3FB7A8");
+    public static readonly Color ShelterReserved = Color.FromHex("#F2A541");
+    public static readonly Color ShelterTaken = Color.FromHex("#6B7A8F");
+
+    public static ObjectTemplate Build(LevelDefinition level, RaceContent content, InventoryObject? playerInventory, ItemDefinition? money) =>
+        new(level.Tag, root =>
+        {
+            Engine engine = Engine.Current;
+            ObjectTemplate player = CharacterTemplates.Player(content, playerInventory);
+            ObjectTemplate bot = CharacterTemplates.Bot(content);
+            ObjectTemplate boulder = CharacterTemplates.Boulder(level.BoulderRadius, level.BoulderMass);
+
+            LevelNavigation navigation = root.AddComponent<LevelNavigation>();
+            navigation.Definition = level;
+
+            BuildCourse(engine, root, level);
+            Collider finish = BuildFinish(engine, root, level);
+            var shelters = new List<HidingSpotBehaviour>();
+            foreach (ShelterPlacement s in level.Shelters)
+            {
+                shelters.Add(BuildShelter(engine, root, level, s));
+            }
+
+            var spawners = level.Spawners.Select((s, i) => BuildSpawner(engine, root, level, s, i, boulder)).ToArray();
+            foreach (MoneyPlacement m in level.Money)
+            {
+                BuildMoney(engine, root, m, money);
+            }
+
+            var spawnPoints = level.SpawnPoints.Select((p, i) => Marker(engine, root, "Spawn " + i, new Vector3(p.X, 0f, p.Y))).ToList();
+            var endPoints = level.EndPoints.Select((p, i) => BuildEndPoint(engine, root, i, new Vector3(p.X, 0f, p.Y))).ToArray();
+
+            CameraController cameras = BuildCameras(engine, root, level);
+            ConfettiBehaviour confetti = BuildConfetti(engine, root, level);
+            (InGameRankingsController live, RankingsViewController board) = RaceViews.Build(engine, root);
+
+            ZorvikLevelBehaviour behaviour = root.AddComponent<ZorvikLevelBehaviour>();
+            behaviour.spawnPoints = spawnPoints;
+            behaviour.PlayerTemplate = player;
+            behaviour.BotTemplate = bot;
+            behaviour.obstacleSpawners = spawners;
+            behaviour.endPoints = endPoints;
+            behaviour.finishLine = finish;
+            behaviour.cameraController = cameras;
+            behaviour.rankingsView = board;
+            behaviour.inGameRankingsView = live;
+            _ = confetti;
+            _ = shelters;
+        });
+
+    /// <summary>The walkable ground and the obstacles the racers must go round, for the level's navigation mesh.</summary>
+    public static NavMesh BuildNavMesh(LevelDefinition level)
+    {
+        var areas = new List<WalkableArea>();
+        float z = 0f;
+        foreach (CourseSegment s in level.Segments)
+        {
+            // Segments overlap a little so the mesh has no seam where they meet.
+            areas.Add(WalkableArea.Flat(new Vector3(s.CenterX, 0f, z - (s.Length * 0.5f)), s.Width, s.Length + 0.5f));
+            z -= s.Length;
+        }
+
+        var obstacles = new List<NavObstacle>();
+        foreach (ShelterPlacement s in level.Shelters)
+        {
+            (Vector3 center, float length, float yaw) = ShelterWall(level, s);
+            obstacles.Add(NavObstacle.Box(center, length, 0.5f, yaw));
+            foreach (Vector3 post in ShelterPosts(s))
+            {
+                obstacles.Add(NavObstacle.Circle(post, 0.12f));
+            }
+        }
+
+        return NavMesh.Build(level.Tag, areas, obstacles);
+    }
+
+    private static void BuildCourse(Engine engine, SceneObject root, LevelDefinition level)
+    {
+        float z = 0f;
+        int i = 0;
+        foreach (CourseSegment s in level.Segments)
+        {
+            SceneObject segment = engine.CreateObject("Segment " + i, root.Transform);
+            segment.Transform.LocalPosition = new Vector3(s.CenterX, -0.5f, z - (s.Length * 0.5f));
+            BoxCollider ground = segment.AddComponent<BoxCollider>();
+            ground.Size = new Vector3(s.Width, 1f, s.Length);
+            ground.Friction = 0.8f;
+            MeshRenderer look = segment.AddComponent<MeshRenderer>();
+            look.Mesh = PrimitiveMesh.Cube;
+            look.LocalSize = new Vector3(s.Width, 1f, s.Length);
+            look.Color = i % 2 == 0 ? SandColor : SandDark;
+
+            // A darker lip along both edges shows where the course ends.
+            for (int side = -1; side <= 1; side += 2)
+            {
+                SceneObject edge = engine.CreateObject("Edge", segment.Transform);
+                edge.Transform.LocalPosition = new Vector3(side * ((s.Width * 0.5f) - 0.15f), 0.52f, 0f);
+                MeshRenderer lip = edge.AddComponent<MeshRenderer>();
+                lip.Mesh = PrimitiveMesh.Cube;
+                lip.LocalSize = new Vector3(0.3f, 0.04f, s.Length);
+                lip.Color = Color.FromHex("#B8925A");
+            }
+
+            z -= s.Length;
+            i++;
+        }
+    }
+
+    private static BoxCollider BuildFinish(Engine engine, SceneObject root, LevelDefinition level)
+    {
+        CourseSegment segment = level.SegmentAt(level.FinishZ) ?? level.Segments[^1];
+        SceneObject finish = engine.CreateObject("Finish", root.Transform);
+        finish.Tag = "Finish";
+        finish.Transform.LocalPosition = new Vector3(segment.CenterX, 0f, level.FinishZ);
+        BoxCollider trigger = finish.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(segment.Width, 3f, 1.2f);
+        trigger.Center = new Vector3(0f, 1.5f, 0f);
+
+        // A chequered band on the ground and a banner over it.
+        int squares = (int)MathF.Round(segment.Width);
+        for (int k = 0; k < squares; k++)
+        {
+            for (int row = 0; row < 2; row++)
+            {
+                SceneObject square = engine.CreateObject("Check", finish.Transform);
+                square.Transform.LocalPosition = new Vector3(-(segment.Width * 0.5f) + 0.5f + k, 0.02f, (row - 0.5f) * 1f);
+                MeshRenderer r = square.AddComponent<MeshRenderer>();
+                r.Mesh = PrimitiveMesh.Cube;
+                r.LocalSize = new Vector3(1f, 0.03f, 1f);
+                r.Color = (k + row) % 2 == 0 ? Color.White : Color.FromHex("#222222");
+                r.Lit = false;
+            }
+        }
+
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneObject post = engine.CreateObject("Post", finish.Transform);
+            post.Transform.LocalPosition = new Vector3(side * ((segment.Width * 0.5f) - 0.3f), 2f, 0f);
+            MeshRenderer r = post.AddComponent<MeshRenderer>();
+            r.Mesh = PrimitiveMesh.Cylinder;
+            r.LocalSize = new Vector3(0.3f, 4f, 0.3f);
+            r.Color = Color.FromHex("#E74C3C");
+        }
+
+        SceneObject banner = engine.CreateObject("Banner", finish.Transform);
+        banner.Transform.LocalPosition = new Vector3(0f, 3.8f, 0f);
+        MeshRenderer b = banner.AddComponent<MeshRenderer>();
+        b.Mesh = PrimitiveMesh.Cube;
+        b.LocalSize = new Vector3(segment.Width - 0.4f, 0.8f, 0.15f);
+        b.Color = Color.FromHex("#E74C3C");
+        return trigger;
+    }
+
+    private static HidingSpotBehaviour BuildShelter(Engine engine, SceneObject root, LevelDefinition level, ShelterPlacement placement)
+    {
+        var at = new Vector3(placement.Position.X, 0f, placement.Position.Y);
+        SceneObject shelter = engine.CreateObject("Shelter", root.Transform);
+        shelter.Layer = Layers.NameToLayer("HidingSpot");
+        shelter.Transform.LocalPosition = at;
+        BoxCollider volume = shelter.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(ShelterSize, 2.4f, ShelterSize);
+        volume.Center = new Vector3(0f, 1.2f, 0f);
+        HidingSpotBehaviour spot = shelter.AddComponent<HidingSpotBehaviour>();
+
+        // The wall is a separate solid object: the shelter's own object stays a pure trigger volume.
+        (Vector3 wallCenter, float wallLength, float yaw) = ShelterWall(level, placement);
+        SceneObject wall = engine.CreateObject("Wall", root.Transform);
+        wall.Transform.LocalPosition = wallCenter + new Vector3(0f, 0.8f, 0f);
+        wall.Transform.LocalRotation = VectorMath.Euler(0f, yaw, 0f);
+        BoxCollider solid = wall.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(wallLength, 1.6f, 0.5f);
+        solid.Friction = 0.1f;
+        MeshRenderer stone = wall.AddComponent<MeshRenderer>();
+        stone.Mesh = PrimitiveMesh.Cube;
+        stone.LocalSize = solid.Size;
+        stone.Color = StoneColor;
+
+        foreach (Vector3 post in ShelterPosts(placement))
+        {
+            SceneObject p = engine.CreateObject("Post", shelter.Transform);
+            p.Transform.Position = post + new Vector3(0f, 1.2f, 0f);
+            MeshRenderer r = p.AddComponent<MeshRenderer>();
+            r.Mesh = PrimitiveMesh.Cylinder;
+            r.LocalSize = new Vector3(0.2f, 2.4f, 0.2f);
+            r.Color = Color.FromHex("#8B5A2B");
+        }
+
+        SceneObject roof = engine.CreateObject("Roof", shelter.Transform);
+        roof.Transform.LocalPosition = new Vector3(0f, 2.55f, 0f);
+        MeshRenderer slab = roof.AddComponent<MeshRenderer>();
+        slab.Mesh = PrimitiveMesh.Cube;
+        slab.LocalSize = new Vector3(ShelterSize + 0.6f, 0.25f, ShelterSize + 0.6f);
+        SceneObject cap = engine.CreateObject("Cap", roof.Transform);
+        cap.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        MeshRenderer cone = cap.AddComponent<MeshRenderer>();
+        cone.Mesh = PrimitiveMesh.Cone;
+        cone.LocalSize = new Vector3(ShelterSize + 0.9f, 1.1f, ShelterSize + 0.9f);
+        ShelterLook look = shelter.AddComponent<ShelterLook>();
+        look.Spot = spot;
+        look.Roof = [slab, cone];
+        return spot;
+    }
+
+    /// <summary>
+    /// The stone wall on a shelter's finish side, slanted so that a boulder rolling at it is turned toward the nearer
+    /// edge of the course and rolls off, instead of lodging in front of the shelter.
+    /// </summary>
+    internal static (Vector3 Center, float Length, float YawDegrees) ShelterWall(LevelDefinition level, ShelterPlacement s)
+    {
+        CourseSegment segment = level.SegmentAt(s.Position.Y) ?? level.Segments[0];
+        float outward = s.Position.X >= segment.CenterX ? 1f : -1f;
+        var center = new Vector3(s.Position.X, 0f, s.Position.Y - (ShelterSize * 0.5f) - 0.5f);
+
+        // Rotating about y by +a turns the wall's +x end toward -z; the end nearer the middle of the course must
+        // reach furthest toward the finish, so the wall faces the boulders at a glancing angle.
+        return (center, ShelterSize + 1.4f, outward * -28f);
+    }
+
+    internal static Vector3[] ShelterPosts(ShelterPlacement s)
+    {
+        float h = (ShelterSize * 0.5f) - 0.1f;
+        var at = new Vector3(s.Position.X, 0f, s.Position.Y);
+        return [at + new Vector3(-h, 0f, h), at + new Vector3(h, 0f, h)];
+    }
+
+    private static ObstacleSpawner BuildSpawner(Engine engine, SceneObject root, LevelDefinition level, SpawnerPlacement s, int index, ObjectTemplate boulder)
+    {
+        SceneObject o = engine.CreateObject("Spawner " + index, root.Transform);
+        o.Transform.LocalPosition = new Vector3(s.Position.X, level.BoulderRadius + 0.05f, s.Position.Y);
+        ObstacleSpawner spawner = o.AddComponent<ObstacleSpawner>();
+        spawner.boulderTemplate = boulder;
+        spawner.spawnInterval = s.Interval;
+
+        // A dark mound behind the spawn point, where the boulders come from.
+        SceneObject mound = engine.CreateObject("Mound", o.Transform);
+        mound.Transform.LocalPosition = new Vector3(0f, -level.BoulderRadius, -2.2f);
+        MeshRenderer r = mound.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveMesh.HemiSphere;
+        r.LocalSize = new Vector3(4f, 3f, 3f);
+        r.Color = Color.FromHex("#6E5F52");
+        return spawner;
+    }
+
+    private static void BuildMoney(Engine engine, SceneObject root, MoneyPlacement m, ItemDefinition? currency)
+    {
+        SceneObject o = engine.CreateObject("Money", root.Transform);
+        o.Transform.LocalPosition = new Vector3(m.Position.X, 1f, m.Position.Y);
+        SphereCollider trigger = o.AddComponent<SphereCollider>();
+        trigger.Radius = 0.9f;
+        trigger.IsTrigger = true;
+        MoneyTrigger pickup = o.AddComponent<MoneyTrigger>();
+        pickup.trigger = trigger;
+        pickup.moneyAmount = m.Amount;
+        pickup.currency = currency;
+
+        SceneObject coin = engine.CreateObject("Coin", o.Transform);
+        MeshRenderer r = coin.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveMesh.Cylinder;
+        r.LocalSize = new Vector3(0.9f, 0.15f, 0.9f);
+        r.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
+        r.Color = Color.FromHex("#F7C531");
+        CoinLook look = coin.AddComponent<CoinLook>();
+        look.Pickup = trigger;
+    }
+
+    private static Transform BuildEndPoint(Engine engine, SceneObject root, int index, Vector3 at)
+    {
+        SceneObject o = engine.CreateObject("End " + index, root.Transform);
+        o.Transform.LocalPosition = at;
+        SceneObject disc = engine.CreateObject("Podium", o.Transform);
+        disc.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        MeshRenderer r = disc.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveMesh.Cylinder;
+        r.LocalSize = new Vector3(1.4f, 0.1f, 1.4f);
+        r.Color = Color.FromHex("#F5F0E1");
+        return o.Transform;
+    }
+
+    private static Transform Marker(Engine engine, SceneObject root, string name, Vector3 at)
+    {
+        SceneObject o = engine.CreateObject(name, root.Transform);
+        o.Transform.LocalPosition = at;
+        return o.Transform;
+    }
+
+    private static CameraController BuildCameras(Engine engine, SceneObject root, LevelDefinition level)
+    {
+        CameraController controller = root.AddComponent<CameraController>();
+        controller.virtualCameras[CameraType.StartCamera] = VirtualCameraAt(engine, root, "Start Camera", level.StartCamera, new Vector3(0f, 0f, -8f));
+        controller.virtualCameras[CameraType.FollowCamera] = VirtualCameraAt(engine, root, "Follow Camera", level.FollowCamera, Vector3.Zero);
+        controller.virtualCameras[CameraType.FinishCamera] = VirtualCameraAt(engine, root, "Finish Camera", level.FinishCamera, new Vector3(0f, 0f, level.FinishZ));
+        foreach (VirtualCamera v in controller.virtualCameras.Values)
+        {
+            v.SceneObject.SetActive(false);
+        }
+
+        return controller;
+    }
+
+    private static VirtualCamera VirtualCameraAt(Engine engine, SceneObject root, string name, CameraFraming framing, Vector3 anchor)
+    {
+        SceneObject o = engine.CreateObject(name, root.Transform);
+        o.Transform.LocalPosition = anchor + framing.Offset;
+        o.Transform.LookAt(anchor + framing.LookOffset);
+        VirtualCamera camera = o.AddComponent<VirtualCamera>();
+        camera.FollowSpace = FollowSpace.World;
+        camera.FollowOffset = framing.Offset;
+        camera.LookAtOffset = framing.LookOffset;
+        camera.FieldOfView = framing.FieldOfView;
+        camera.PositionDamping = 0.12f;
+        camera.RotationDamping = 0.1f;
+        return camera;
+    }
+
+    private static ConfettiBehaviour BuildConfetti(Engine engine, SceneObject root, LevelDefinition level)
+    {
+        SceneObject o = engine.CreateObject("Confetti", root.Transform);
+        o.Transform.LocalPosition = new Vector3(0f, 0f, level.FinishZ - 4f);
+        ConfettiBehaviour confetti = o.AddComponent<ConfettiBehaviour>();
+        Color[] colours = [Color.FromHex("#E74C3C"), Color.FromHex("#F1C40F"), Color.FromHex("#2ECC71"), Color.FromHex("#3498DB"), Color.FromHex("#9B59B6")];
+        var emitters = new List<ParticleEmitter>();
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneObject cannon = engine.CreateObject("Cannon", o.Transform);
+            cannon.Transform.LocalPosition = new Vector3(side * 4.5f, 0.5f, 0f);
+            ParticleEmitter e = cannon.AddComponent<ParticleEmitter>();
+            e.Looping = false;
+            e.Duration = 1.5f;
+            e.RateOverTime = 0f;
+            e.Bursts.Add(new ParticleBurst(0f, 90));
+            e.Bursts.Add(new ParticleBurst(0.5f, 60));
+            e.StartLifetimeMin = 1.6f;
+            e.StartLifetimeMax = 2.6f;
+            e.StartSpeedMin = 8f;
+            e.StartSpeedMax = 13f;
+            e.StartSizeMin = 0.12f;
+            e.StartSizeMax = 0.22f;
+            e.StartColor = colours[(side + 1) / 2];
+            e.Direction = Vector3.Normalize(new Vector3(-side * 0.35f, 1f, 0f));
+            e.ConeAngle = 25f;
+            e.GravityModifier = 0.6f;
+            e.MaxParticles = 200;
+            e.SimulationSpace = SimulationSpace.World;
+            emitters.Add(e);
+        }
+
+        confetti.particles = [.. emitters];
+        return confetti;
+    }
+}
+
+/// <summary>Builds the level's navigation mesh when the level is created and hands it to the navigation system.</summary>
+public sealed class LevelNavigation : Component
+{
+    public LevelDefinition? Definition { get; set; }
+
+    public NavMesh? Mesh { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (Definition is null)
+        {
+            return;
+        }
+
+        Mesh = LevelTemplates.BuildNavMesh(Definition);
+        Engine.GetOrAddSystem<NavigationSystem>().SetMesh(Mesh);
+    }
+
+    protected override void OnDestroyed()
+    {
+        NavigationSystem? system = Engine.GetSystem<NavigationSystem>();
+        if (system is not null && ReferenceEquals(system.Mesh, Mesh))
+        {
+            system.SetMesh(null);
+        }
+    }
+}
+
+/// <summary>Colours a shelter's roof by its state: free, reserved, or taken (in the player's colour when it is the player).</summary>
+public sealed class ShelterLook : Component
+{
+    public HidingSpotBehaviour? Spot { get; set; }
+
+    public MeshRenderer[] Roof { get; set; } = [];
+
+    protected override void OnFrame()
+    {
+        if (Spot is null)
+        {
+            return;
+        }
+
+        Color colour = Spot.IsOccuppied
+            ? Spot.OccuppiantCharacter is { } c && c.GetComponent<PlayerController>() is not null ? CharacterTemplates.PlayerMarkerColor : LevelTemplates.ShelterTaken
+            : Spot.Reserved ? LevelTemplates.ShelterReserved : LevelTemplates.ShelterFree;
+        foreach (MeshRenderer r in Roof)
+        {
+            r.Color = colour;
+        }
+    }
+}
+
+/// <summary>Spins a coin and hides it once it has been picked up.</summary>
+public sealed class CoinLook : Component
+{
+    public Collider? Pickup { get; set; }
+
+    protected override void OnFrame()
+    {
+        if (Pickup is { Enabled: false })
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        Transform.LocalRotation = VectorMath.Euler(0f, Engine.Time.Delta * 180f, 0f) * Transform.LocalRotation;
+    }
+}

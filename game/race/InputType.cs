@@ -1,0 +1,7 @@
+namespace Game.Scripts.Behaviours;
+
+public enum InputType
+{
+    HoldAndRelease = 0,
+    Joystick = 1,
+}
