@@ -3,6 +3,7 @@ using Game.Scripts.Behaviours;
 using Platform.Core;
 using Platform.Input;
 using Platform.Mathematics;
+using Platform.Navigation;
 using Platform.Physics;
 
 namespace App.Autopilot;
@@ -18,12 +19,11 @@ public sealed class Autopilot : Component
     public const float DragPixels = 120f;
 
     private static readonly List<Collider> Nearby = [];
+    private readonly List<Vector3> _corners = [];
     private readonly ScriptedPointer _pointer;
     private Vector2 _pressAt;
     private bool _held;
     private HidingSpotBehaviour? _shelter;
-    private float _exitUntil;
-    private float _exitSide;
     private float _releasedAt;
 
     public Autopilot()
@@ -37,6 +37,8 @@ public sealed class Autopilot : Component
     }
 
     public ScriptedPointer Pointer => _pointer;
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("APP_TRACE_AUTOPILOT") is not null;
 
     /// <summary>Oxygen (0..100) below which it heads for the next free shelter.</summary>
     public float SeekShelterBelow { get; set; } = 55f;
@@ -62,29 +64,25 @@ public sealed class Autopilot : Component
         }
 
         CharacterBehaviour me = player.Character;
+        Vector3 position = me.Transform.Position;
+        float oxygen = me.OxygenLevel;
+        if (Trace && Engine.Time.FrameCount % 30 == 0)
+        {
+            Platform.Diagnostics.Log.Info($"AP t={Engine.Time.Now:0.0} pos=({position.X:0.0},{position.Z:0.0}) O={oxygen:0} held={_held} cover={me.InCover} rest={me.IsResting} danger={me.InDanger} shelter={_shelter?.Transform.Position}");
+        }
+
         if (!me.CanMove)
         {
             // Stumbling: a press now would be ignored; wait for the stand-up.
             return;
         }
 
-        Vector3 position = me.Transform.Position;
-        float oxygen = me.OxygenLevel;
-        Vector3 finish = FinishPosition(player);
-
         if (!_held)
         {
-            bool resting = me.InCover || me.IsResting;
-            bool waited = Engine.Time.Now - _releasedAt > 0.3f;
-            if (waited && resting && oxygen >= LeaveShelterAt && !BoulderClose(position, 9f))
+            bool breathing = me.InCover || me.IsResting;
+            bool stuck = Engine.Time.Now - _releasedAt > 6f;
+            if ((breathing && oxygen >= LeaveShelterAt && !BoulderClose(position, 9f)) || (stuck && !breathing))
             {
-                if (me.InCover && _shelter is not null)
-                {
-                    // Out of the open side first, away from the wall.
-                    _exitSide = position.X >= 0f ? -1f : 1f;
-                    _exitUntil = Engine.Time.Now + 0.55f;
-                }
-
                 _shelter = null;
                 Press();
             }
@@ -92,44 +90,44 @@ public sealed class Autopilot : Component
             return;
         }
 
-        Vector3 direction = Vector3.Normalize(new Vector3(finish.X - position.X, 0f, finish.Z - position.Z) + new Vector3(0f, 0f, -4f));
-        if (Engine.Time.Now < _exitUntil)
+        bool threat = BoulderInLane(position, out float boulderX, out float boulderDistance);
+        if (_shelter is not null && _shelter.IsOccuppied && _shelter.OccuppiantCharacter != me)
         {
-            direction = Vector3.Normalize(new Vector3(_exitSide, 0f, 0.35f));
+            _shelter = null;
         }
-        else
+
+        if (_shelter is null && (oxygen < SeekShelterBelow || (threat && boulderDistance < 26f) || !CanReachNextShelter(position, oxygen)))
         {
-            bool threat = BoulderInLane(position, out float boulderX, out float boulderDistance);
-            _shelter ??= oxygen < SeekShelterBelow || (threat && boulderDistance < 26f) ? NextFreeShelter(position) : null;
-            if (_shelter is not null && (_shelter.IsOccuppied && _shelter.OccuppiantCharacter != me))
-            {
-                _shelter = NextFreeShelter(position);
-            }
+            _shelter = NextFreeShelter(position);
+        }
 
-            if (_shelter is not null)
+        Vector3 goal = FinishPosition(player);
+        if (_shelter is not null)
+        {
+            Vector3 toShelter = _shelter.Transform.Position - position;
+            toShelter.Y = 0f;
+            if (toShelter.Length() < 3f)
             {
-                Vector3 toShelter = _shelter.Transform.Position - position;
-                toShelter.Y = 0f;
-                if (toShelter.Length() < 3.2f)
-                {
-                    Release();
-                    return;
-                }
-
-                direction = Vector3.Normalize(toShelter);
-            }
-            else if (threat)
-            {
-                // Sidestep the boulder's lane, toward the roomier side.
-                float away = position.X >= boulderX ? 1f : -1f;
-                direction = Vector3.Normalize(new Vector3(away * 1.6f, 0f, -1f));
-            }
-            else if (oxygen < 10f)
-            {
-                // Nothing in reach and nearly empty: stop to breathe where it stands.
+                // Close enough: letting go makes the runner take the free shelter in reach.
                 Release();
                 return;
             }
+
+            goal = _shelter.Transform.Position;
+        }
+        else if (oxygen < 8f)
+        {
+            // Nothing in reach and nearly empty: stop to breathe where it stands.
+            Release();
+            return;
+        }
+
+        Vector3 direction = DirectionAlongPath(position, goal);
+        if (threat && (_shelter is null || boulderDistance < 14f))
+        {
+            // Sidestep the boulder's lane, toward the roomier side.
+            float away = position.X >= boulderX ? 1f : -1f;
+            direction = Vector3.Normalize((direction * 0.6f) + new Vector3(away, 0f, 0f));
         }
 
         Steer(direction);
@@ -137,6 +135,48 @@ public sealed class Autopilot : Component
 
     private static Vector3 FinishPosition(PlayerController player) =>
         Engine.Current.FindFirst<ZorvikLevelBehaviour>(includeInactive: false)?.FinishLine.Position ?? player.Transform.Position - (20f * Vector3.UnitZ);
+
+    /// <summary>The way to <paramref name="goal"/> round the walls: toward the first corner of the mesh's path.</summary>
+    private Vector3 DirectionAlongPath(Vector3 position, Vector3 goal)
+    {
+        NavMesh? mesh = Engine.GetSystem<NavigationSystem>()?.Mesh;
+        if (mesh is not null && mesh.CalculatePath(position, goal, _corners) != NavPathStatus.Invalid)
+        {
+            foreach (Vector3 corner in _corners)
+            {
+                Vector3 flat = corner - position;
+                flat.Y = 0f;
+                if (flat.Length() > 1.2f)
+                {
+                    return Vector3.Normalize(flat);
+                }
+            }
+        }
+
+        Vector3 straight = goal - position;
+        straight.Y = 0f;
+        return straight.LengthSquared() > 1e-4f ? Vector3.Normalize(straight) : -Vector3.UnitZ;
+    }
+
+    /// <summary>Whether the oxygen left carries it past the nearest free shelter ahead to the one after.</summary>
+    private static bool CanReachNextShelter(Vector3 position, float oxygen)
+    {
+        float reach = oxygen / 100f * 45f;
+        int ahead = 0;
+        foreach (HidingSpotBehaviour spot in Engine.Current.FindAll<HidingSpotBehaviour>(includeInactive: false))
+        {
+            float dz = position.Z - spot.Transform.Position.Z;
+            if (!spot.IsOccuppied && dz > 1.5f && dz < reach)
+            {
+                ahead++;
+            }
+        }
+
+        return ahead >= 2 || ZorvikDistanceToFinish(position) < reach;
+    }
+
+    private static float ZorvikDistanceToFinish(Vector3 position) =>
+        Engine.Current.FindFirst<ZorvikLevelBehaviour>(includeInactive: false) is { } level ? position.Z - level.FinishLine.Position.Z : 0f;
 
     private static HidingSpotBehaviour? NextFreeShelter(Vector3 position)
     {

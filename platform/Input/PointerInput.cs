@@ -145,35 +145,26 @@ public sealed class PointerInput
         while (_carried.Count > 0)
         {
             PointerEvent e = _carried.Peek();
-            if (e.Kind == PointerEventKind.Down)
+            if (e.Kind == PointerEventKind.Down && !IsHeld)
             {
-                if (WentDown || WentUp)
-                {
-                    break; // a second transition this frame waits for the next one
-                }
-
-                if (!IsHeld)
-                {
-                    IsHeld = true;
-                    WentDown = true;
-                }
+                IsHeld = true;
+                WentDown = true;
             }
-            else if (e.Kind == PointerEventKind.Up)
+            else if (e.Kind == PointerEventKind.Up && IsHeld)
             {
-                if (WentDown || WentUp)
-                {
-                    break;
-                }
-
-                if (IsHeld)
-                {
-                    IsHeld = false;
-                    WentUp = true;
-                }
+                IsHeld = false;
+                WentUp = true;
             }
 
             Position = e.Position;
             _carried.Dequeue();
+
+            // A frame with a press or a release reports the pointer where that happened; what came after it is
+            // the next frame's news.
+            if (WentDown || WentUp)
+            {
+                break;
+            }
         }
     }
 

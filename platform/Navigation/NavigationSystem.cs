@@ -71,8 +71,8 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     /// <summary>
-    /// One pass of radius-based pushes. A stopped agent (resting, stumbling, dead) does not give way; two moving or
-    /// idle agents share the push.
+    /// One pass of radius-based pushes between moving agents, which share the push. A stopped agent (resting,
+    /// stumbling, dead) neither pushes nor is pushed: a body lying on the course must never wall it off.
     /// </summary>
     private void Separate()
     {
@@ -101,11 +101,12 @@ public sealed class NavigationSystem : EngineSystem
                     continue;
                 }
 
-                float wa = a.IsStopped ? 0f : 1f, wb = b.IsStopped ? 0f : 1f;
-                if (wa + wb == 0f)
+                if (a.IsStopped || b.IsStopped)
                 {
                     continue;
                 }
+
+                const float wa = 1f, wb = 1f;
 
                 float dist = MathF.Sqrt(dist2);
                 Vector2 n;

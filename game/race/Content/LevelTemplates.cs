@@ -93,10 +93,8 @@ public static class LevelTemplates
         {
             (Vector3 center, float length, float yaw) = ShelterWall(level, s);
             obstacles.Add(NavObstacle.Box(center, length, 0.5f, yaw));
-            foreach (Vector3 post in ShelterPosts(s))
-            {
-                obstacles.Add(NavObstacle.Circle(post, 0.12f));
-            }
+
+            // The roof posts are thin; runners brush past them rather than having the course pinched there.
         }
 
         return NavMesh.Build(level.Tag, areas, obstacles);
