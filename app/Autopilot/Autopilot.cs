@@ -68,7 +68,7 @@ public sealed class Autopilot : Component
         float oxygen = me.OxygenLevel;
         if (Trace && Engine.Time.FrameCount % 30 == 0)
         {
-            Platform.Diagnostics.Log.Info($"AP t={Engine.Time.Now:0.0} pos=({position.X:0.0},{position.Z:0.0}) O={oxygen:0} held={_held} cover={me.InCover} rest={me.IsResting} danger={me.InDanger} shelter={_shelter?.Transform.Position}");
+            Platform.Diagnostics.Log.Info($"AP t={Engine.Time.Now:0.0} pos=({position.X:0.0},{position.Z:0.0}) O={oxygen:0} held={_held} cover={me.InCover} rest={me.IsResting} danger={me.InDanger} canMove={me.CanMove} anim={me.body?.CharacterAnimator?.Animator?.CurrentStateName} shelter={_shelter?.Transform.Position} boulders={string.Join(" ", Engine.FindAll<BoulderBehaviour>().Select(b => $"({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0},{b.Transform.Position.Z:0.0}|{b.rigidbody?.Velocity.Length():0.0})"))}");
         }
 
         if (!me.CanMove)
@@ -81,7 +81,7 @@ public sealed class Autopilot : Component
         {
             bool breathing = me.InCover || me.IsResting;
             bool stuck = Engine.Time.Now - _releasedAt > 6f;
-            if ((breathing && oxygen >= LeaveShelterAt && !BoulderClose(position, 9f)) || (stuck && !breathing))
+            if ((breathing && oxygen >= LeaveShelterAt && !BoulderClose(position, 4.5f)) || (stuck && !breathing))
             {
                 _shelter = null;
                 Press();
@@ -125,9 +125,18 @@ public sealed class Autopilot : Component
         Vector3 direction = DirectionAlongPath(position, goal);
         if (threat && (_shelter is null || boulderDistance < 14f))
         {
-            // Sidestep the boulder's lane, toward the roomier side.
+            // Sidestep the boulder's lane, to the side that is open ground.
             float away = position.X >= boulderX ? 1f : -1f;
-            direction = Vector3.Normalize((direction * 0.6f) + new Vector3(away, 0f, 0f));
+            NavMesh? mesh = Engine.GetSystem<NavigationSystem>()?.Mesh;
+            if (mesh is not null && !mesh.IsWalkable(position + new Vector3(away * 1.5f, 0f, -0.5f)))
+            {
+                away = -away;
+            }
+
+            if (mesh is null || mesh.IsWalkable(position + new Vector3(away * 1.5f, 0f, -0.5f)))
+            {
+                direction = Vector3.Normalize((direction * 0.6f) + new Vector3(away, 0f, 0f));
+            }
         }
 
         Steer(direction);
@@ -139,17 +148,30 @@ public sealed class Autopilot : Component
     /// <summary>The way to <paramref name="goal"/> round the walls: toward the first corner of the mesh's path.</summary>
     private Vector3 DirectionAlongPath(Vector3 position, Vector3 goal)
     {
+        // Aim at the point one unit along the mesh's path: it is always in the open, so the runner's one-unit
+        // steering target never lands inside a wall's margin.
         NavMesh? mesh = Engine.GetSystem<NavigationSystem>()?.Mesh;
-        if (mesh is not null && mesh.CalculatePath(position, goal, _corners) != NavPathStatus.Invalid)
+        if (mesh is not null && mesh.CalculatePath(position, goal, _corners) != NavPathStatus.Invalid && _corners.Count > 1)
         {
+            float left = 1f;
+            Vector3 from = position;
             foreach (Vector3 corner in _corners)
             {
-                Vector3 flat = corner - position;
-                flat.Y = 0f;
-                if (flat.Length() > 1.2f)
+                Vector3 leg = corner - from;
+                leg.Y = 0f;
+                float length = leg.Length();
+                if (length >= left)
                 {
-                    return Vector3.Normalize(flat);
+                    Vector3 aim = from + (leg / length * left) - position;
+                    aim.Y = 0f;
+                    if (aim.LengthSquared() > 1e-4f)
+                    {
+                        return Vector3.Normalize(aim);
+                    }
                 }
+
+                left -= length;
+                from = corner;
             }
         }
 
@@ -210,7 +232,7 @@ public sealed class Autopilot : Component
         foreach (Collider c in Nearby)
         {
             Vector3 b = c.Transform.Position;
-            if (b.Z < position.Z + 0.5f && MathF.Abs(b.X - position.X) < 2.4f)
+            if (b.Z < position.Z + 0.5f && MathF.Abs(b.X - position.X) < 2.3f)
             {
                 float d = position.Z - b.Z;
                 if (d < distance)

@@ -39,7 +39,7 @@ public static class SandboxScene
 
         // A flat yard for the agents, and a slope down to an edge for the boulders.
         Box(engine, "Yard", new Vector3(0f, -0.5f, -8f), new Vector3(18f, 1f, 24f), Quaternion.Identity, Color.FromHex("#EBCB8B"));
-        Box(engine, "Slope", new Vector3(0f, 1.6f, -29.6f), new Vector3(10f, 1f, 20f), VectorMath.Euler(-12f, 0f, 0f), Color.FromHex("#D9B36C"));
+        Box(engine, "Slope", new Vector3(0f, 1.6f, -29.6f), new Vector3(10f, 1f, 20f), VectorMath.Euler(12f, 0f, 0f), Color.FromHex("#D9B36C"));
         Box(engine, "Wall A", new Vector3(-3f, 1f, -6f), new Vector3(5f, 2f, 0.6f), Quaternion.Identity, Color.FromHex("#8E8477"));
         Box(engine, "Wall B", new Vector3(3.5f, 1f, -12f), new Vector3(5f, 2f, 0.6f), VectorMath.Euler(0f, 25f, 0f), Color.FromHex("#8E8477"));
 
