@@ -18,7 +18,7 @@ public static class RaceViews
     public static readonly Sprite Gold = new("Gold frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#F4C430") };
     public static readonly Sprite Bronze = new("Bronze frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#CD7F32") };
     public static readonly Sprite Iron = new("Iron frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#8A9BA8") };
-    public static readonly Sprite Crown = new("Crown", null, SpriteShape.Icon) { Tint = Color.FromHex("#FFD700") };
+    public static readonly Sprite Crown = new("Crown", null, SpriteShape.Circle) { Tint = Color.FromHex("#FFD700") };
 
     public const float RowHeight = 78f;
     public const float RowWidth = 300f;
@@ -34,6 +34,7 @@ public static class RaceViews
             new Vector2(-24f, -220f), new Vector2(RowWidth, (RowHeight + 8f) * 6f));
         VerticalLayoutGroup stack = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         stack.Spacing = 8f;
+        stack.AlignChildren = HorizontalAlignment.Center;
         InGameRankingsController live = level.AddComponent<InGameRankingsController>();
         live.container = column.SceneObject;
         live.elementTemplate = RankRow();
