@@ -22,6 +22,7 @@ public abstract class LevelBehaviour : Component
     private double? _timerStart;
     private double _elapsedWhenStopped;
     private bool _disposed;
+    private bool _completionReported;
 
     public static event Action? Started;
 
@@ -40,6 +41,7 @@ public abstract class LevelBehaviour : Component
         _firstTouchFlag = false;
         _timerStart = null;
         _elapsedWhenStopped = 0;
+        _completionReported = false;
         if (TutorialType != TutorialType.None)
         {
             Log.Warning($"Level {Name} asks for tutorial {TutorialType}, which this game does not have; starting without it", this);
@@ -81,6 +83,15 @@ public abstract class LevelBehaviour : Component
                 return;
             }
 
+            // One result per race: a player who finishes and then dies before the success is due has lost, and
+            // the success must not follow the failure.
+            if (_completionReported)
+            {
+                Log.Info($"Completion of level {Name} ({isSuccess}) dropped: the race already ended");
+                return;
+            }
+
+            _completionReported = true;
             Completed?.Invoke(isSuccess);
         });
     }

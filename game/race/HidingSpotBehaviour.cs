@@ -62,11 +62,16 @@ public sealed class HidingSpotBehaviour : Component, ITriggerReceiver
             return;
         }
 
-        // Any character leaving an occupied shelter frees it, the occupant or not.
+        // Any character leaving an occupied shelter frees it, the occupant or not. The death watch belongs to the
+        // occupant: left in place, its later death elsewhere would free this shelter from whoever holds it then.
+        CharacterBehaviour? occupant = OccuppiantCharacter;
         leaving.SetCover(false);
         OccuppiantCharacter = null;
         IsOccuppied = false;
-        leaving.Died -= OnCharDied;
+        if (occupant is not null)
+        {
+            occupant.Died -= OnCharDied;
+        }
     }
 
     public void OnCharDied(CharacterBehaviour character)
