@@ -25,6 +25,7 @@ public sealed class Autopilot : Component
     private bool _held;
     private HidingSpotBehaviour? _shelter;
     private float _releasedAt;
+    private float _fullSince = float.NaN;
 
     public Autopilot()
         : this(new ScriptedPointer())
@@ -81,7 +82,20 @@ public sealed class Autopilot : Component
         {
             bool breathing = me.InCover || me.IsResting;
             bool stuck = Engine.Time.Now - _releasedAt > 6f;
-            if ((breathing && oxygen >= LeaveShelterAt && !BoulderClose(position, 4.5f)) || (stuck && !breathing))
+            if (oxygen < LeaveShelterAt)
+            {
+                _fullSince = float.NaN;
+            }
+            else if (float.IsNaN(_fullSince))
+            {
+                _fullSince = Engine.Time.Now;
+            }
+
+            // With a full tank it waits for the nearby boulders to pass, but not for ever: after a while only one
+            // that is right at the door holds it back.
+            bool waitedLongEnough = !float.IsNaN(_fullSince) && Engine.Time.Now - _fullSince > 2.5f;
+            bool clear = !BoulderClose(position, waitedLongEnough ? 4.5f : 11f);
+            if ((breathing && oxygen >= LeaveShelterAt && clear) || (stuck && !breathing))
             {
                 _shelter = null;
                 Press();
