@@ -94,7 +94,7 @@ public sealed class Autopilot : Component
             // With a full tank it waits for the nearby boulders to pass, but not for ever: after a while only one
             // that is right at the door holds it back.
             bool waitedLongEnough = !float.IsNaN(_fullSince) && Engine.Time.Now - _fullSince > 2.5f;
-            bool clear = !BoulderClose(position, waitedLongEnough ? 4.5f : 11f);
+            bool clear = !BoulderClose(position, waitedLongEnough ? 3f : 11f);
             if ((breathing && oxygen >= LeaveShelterAt && clear) || (stuck && !breathing))
             {
                 _shelter = null;
