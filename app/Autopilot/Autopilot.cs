@@ -93,8 +93,8 @@ public sealed class Autopilot : Component
 
             // With a full tank it waits for the nearby boulders to pass, but not for ever: after a while only one
             // that is right at the door holds it back.
-            bool waitedLongEnough = !float.IsNaN(_fullSince) && Engine.Time.Now - _fullSince > 2.5f;
-            bool clear = !BoulderClose(position, waitedLongEnough ? 3f : 11f);
+            float fullFor = float.IsNaN(_fullSince) ? 0f : Engine.Time.Now - _fullSince;
+            bool clear = fullFor > 8f || !BoulderClose(position, fullFor > 2.5f ? 3f : 11f);
             if ((breathing && oxygen >= LeaveShelterAt && clear) || (stuck && !breathing))
             {
                 _shelter = null;
