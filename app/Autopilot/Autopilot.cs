@@ -26,6 +26,7 @@ public sealed class Autopilot : Component
     private HidingSpotBehaviour? _shelter;
     private float _releasedAt;
     private float _fullSince = float.NaN;
+    private HidingSpotBehaviour? _left;
 
     public Autopilot()
         : this(new ScriptedPointer())
@@ -97,6 +98,7 @@ public sealed class Autopilot : Component
             bool clear = fullFor > 8f || !BoulderClose(position, fullFor > 2.5f ? 3f : 11f);
             if ((breathing && oxygen >= LeaveShelterAt && clear) || (stuck && !breathing))
             {
+                _left = _shelter ?? NearestShelter(position);
                 _shelter = null;
                 Press();
             }
@@ -214,14 +216,32 @@ public sealed class Autopilot : Component
     private static float ZorvikDistanceToFinish(Vector3 position) =>
         Engine.Current.FindFirst<ZorvikLevelBehaviour>(includeInactive: false) is { } level ? position.Z - level.FinishLine.Position.Z : 0f;
 
-    private static HidingSpotBehaviour? NextFreeShelter(Vector3 position)
+    private static HidingSpotBehaviour? NearestShelter(Vector3 position)
+    {
+        HidingSpotBehaviour? best = null;
+        float bestDistance = 4f;
+        foreach (HidingSpotBehaviour spot in Engine.Current.FindAll<HidingSpotBehaviour>(includeInactive: false))
+        {
+            float d = Vector3.Distance(spot.Transform.Position, position);
+            if (d < bestDistance)
+            {
+                best = spot;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private HidingSpotBehaviour? NextFreeShelter(Vector3 position)
     {
         HidingSpotBehaviour? best = null;
         float bestDistance = 30f;
         foreach (HidingSpotBehaviour spot in Engine.Current.FindAll<HidingSpotBehaviour>(includeInactive: false))
         {
             Vector3 p = spot.Transform.Position;
-            if (spot.IsOccuppied || p.Z > position.Z + 1.5f)
+            // Never back into the shelter it has just left: a full tank is not spent there.
+            if (spot.IsOccuppied || p.Z > position.Z + 1.5f || ReferenceEquals(spot, _left))
             {
                 continue;
             }
