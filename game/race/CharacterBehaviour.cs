@@ -20,6 +20,7 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
     public const float DangerRadius = 35f;
 
     private static readonly List<Collider> DangerHits = [];
+    private static readonly List<RaycastHit> SpotHits = [];
     private static int _obstacleMask;
     private static int _hidingSpotMask;
 
@@ -194,9 +195,11 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
     /// <summary>Shelters swept by a sphere of <paramref name="range"/> one unit along the forward, from a point one unit up.</summary>
     public List<HidingSpotBehaviour> GetNearbySpots(float range)
     {
+        // Bots ask every physics step while they look for cover; the hits go through a list kept for it.
         var spots = new List<HidingSpotBehaviour>();
         Vector3 origin = Transform.Position + Vector3.UnitY;
-        foreach (RaycastHit hit in Physics.SphereCastAll(origin, range, Transform.Forward, 1f, HidingSpotMask))
+        Physics.SphereCastAll(origin, range, Transform.Forward, 1f, SpotHits, HidingSpotMask);
+        foreach (RaycastHit hit in SpotHits)
         {
             HidingSpotBehaviour? spot = hit.Collider.SceneObject.GetComponent<HidingSpotBehaviour>();
             if (spot is not null)
@@ -205,6 +208,7 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
             }
         }
 
+        SpotHits.Clear();
         return spots;
     }
 

@@ -9,18 +9,38 @@ namespace Platform.Animation;
 public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator> _animators = [];
+    private readonly List<Animator> _pass = [];
 
     public int Count => _animators.Count;
 
     protected internal override void Animate(float delta)
     {
-        // Events may create or destroy animators; work from a copy.
-        foreach (Animator a in _animators.ToArray())
+        // Events may create or destroy animators; work from a copy (kept between frames, so it costs no garbage).
+        _pass.Clear();
+        _pass.AddRange(_animators);
+        try
         {
-            if (a.IsAlive)
+            for (int i = 0; i < _pass.Count; i++)
             {
-                Engine.Invoke(() => a.Evaluate(delta), a);
+                Animator a = _pass[i];
+                if (!a.IsAlive)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    a.Evaluate(delta);
+                }
+                catch (Exception e)
+                {
+                    Diagnostics.Log.Exception(e, a);
+                }
             }
+        }
+        finally
+        {
+            _pass.Clear();
         }
     }
 

@@ -49,6 +49,9 @@ public abstract class Component
 
     internal bool IsDestroyed { get; private set; }
 
+    /// <summary>Attached to an object (destroyed or not), so <see cref="Engine"/> can be asked.</summary>
+    internal bool IsAttached => _sceneObject is not null;
+
     internal bool HasCreated { get; set; }
 
     internal bool HasStarted { get; set; }
@@ -160,6 +163,7 @@ public abstract class Component
         }
 
         IsDestroyed = true;
+        _sceneObject?.Engine.HierarchyChanged();
         StopAllRoutines();
     }
 

@@ -92,6 +92,23 @@ public sealed class Engine : IDisposable
 
     public int ComponentCount { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever an object gains or loses a component (destroyed ones count as lost), changes parent or changes
+    /// layer. Answers that depend only on which components sit where, such as a component look-up up the hierarchy
+    /// asked every frame, may be kept for as long as it stays the same.
+    /// </summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>
+    /// Bumped whenever the shape of an interface element or the placement of a canvas over the screen changes, so
+    /// element sizes (which follow from their parents' sizes up to the canvas) can be kept between such changes.
+    /// </summary>
+    internal long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
     public void MakeCurrent() => _current = this;
 
     /// <summary>
@@ -156,11 +173,19 @@ public sealed class Engine : IDisposable
             Phase = FramePhase.Physics;
             RunPhysics(delta);
 
+            // The system phases call the systems directly: a delegate per system per frame would be garbage.
             Phase = FramePhase.InterfacePointer;
             for (int si = 0; si < _systems.Count; si++)
             {
                 EngineSystem s = _systems[si];
-                Invoke(s.DeliverPointerEvents, s);
+                try
+                {
+                    s.DeliverPointerEvents();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, s);
+                }
             }
 
             Phase = FramePhase.Frame;
@@ -205,7 +230,14 @@ public sealed class Engine : IDisposable
             for (int si = 0; si < _systems.Count; si++)
             {
                 EngineSystem s = _systems[si];
-                Invoke(s.Render, s);
+                try
+                {
+                    s.Render();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, s);
+                }
             }
 
             Phase = FramePhase.EndOfFrame;
@@ -342,20 +374,26 @@ public sealed class Engine : IDisposable
     public List<T> FindAll<T>(bool includeInactive = true)
         where T : class
     {
-        var found = new List<Component>();
-        foreach (Type concrete in AssignableTypes(typeof(T)))
+        var found = new List<T>();
+        Type[] types = AssignableTypes(typeof(T));
+        foreach (Type concrete in types)
         {
             foreach (Component c in _byType[concrete])
             {
                 if (c.IsAlive && (includeInactive || c.SceneObject.ActiveInHierarchy))
                 {
-                    found.Add(c);
+                    found.Add((T)(object)c);
                 }
             }
         }
 
-        found.Sort(static (a, b) => a.CreationId.CompareTo(b.CreationId));
-        return found.ConvertAll(c => (T)(object)c);
+        // Each type's list is in creation order already; only a mix of types needs sorting.
+        if (types.Length > 1)
+        {
+            found.Sort(static (a, b) => ((Component)(object)a).CreationId.CompareTo(((Component)(object)b).CreationId));
+        }
+
+        return found;
     }
 
     /// <summary>Runs <paramref name="action"/>, logging an exception instead of letting it end the frame.</summary>
@@ -676,7 +714,14 @@ public sealed class Engine : IDisposable
                 for (int si = 0; si < _systems.Count; si++)
                 {
                     EngineSystem s = _systems[si];
-                    Invoke(s.DeliverTriggers, s);
+                    try
+                    {
+                        s.DeliverTriggers();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, s);
+                    }
                 }
 
                 Time.PhysicsStepCount++;

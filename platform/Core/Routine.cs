@@ -5,12 +5,15 @@ namespace Platform.Core;
 /// <summary>A running routine: a C# iterator stepped by the engine, hosted by a component.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The iterator running now, and the ones it was started from; most routines never nest, so the stack of
+    // outer iterators is made only when one does.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
 
     internal Routine(Component host, IEnumerator body, long sequence)
     {
         Host = host;
-        _stack.Push(body);
+        _top = body;
         Sequence = sequence;
     }
 
@@ -41,16 +44,16 @@ public sealed class Routine
         }
 
         IsFinished = true;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         Host.RemoveRoutine(this);
     }
 
     /// <summary>Steps the iterator to its next wait; returns the wait, or null with <see cref="IsFinished"/> set.</summary>
     internal object? Step()
     {
-        while (_stack.Count > 0)
+        while (_top is { } top)
         {
-            IEnumerator top = _stack.Peek();
             bool more = top.MoveNext();
 
             // Stopped from inside its own step (say, it switched off its host): that step was the last.
@@ -61,7 +64,7 @@ public sealed class Routine
 
             if (!more)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 continue;
             }
 
@@ -69,7 +72,8 @@ public sealed class Routine
             if (current is IEnumerator nested)
             {
                 // A nested iterator runs inside this routine, at once, up to its own first wait.
-                _stack.Push(nested);
+                (_outer ??= new Stack<IEnumerator>()).Push(top);
+                _top = nested;
                 continue;
             }
 

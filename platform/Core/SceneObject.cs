@@ -11,6 +11,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private int _layer;
 
     internal SceneObject(Engine engine, string name, Scene scene, long id)
     {
@@ -28,7 +29,20 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = Tags.Untagged;
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+
+                // Queries keep their colliders by layer (see HierarchyVersion).
+                Engine.HierarchyChanged();
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -89,6 +103,7 @@ public sealed class SceneObject
 
         component.Attach(this);
         _components.Add(component);
+        Engine.HierarchyChanged();
         Engine.OnComponentAttached(component);
         return component;
     }
@@ -195,6 +210,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged(Transform? oldParent)
     {
+        Engine.HierarchyChanged();
         if (oldParent is null && Transform.Parent is not null)
         {
             Scene.RemoveRoot(this);
@@ -236,7 +252,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        Engine.HierarchyChanged();
+    }
 
     private void CollectInChildren<T>(List<T> result, bool includeInactive)
         where T : class

@@ -101,6 +101,12 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>
+    /// Counts the times the world placement became out of date. While it stays the same, the world matrix has not
+    /// changed since it was last read, so a reader that keeps both need not read or compare the matrix again.
+    /// </summary>
+    internal long WorldVersion { get; private set; }
+
     public Matrix4x4 LocalToWorld
     {
         get
@@ -248,7 +254,11 @@ public sealed class Transform
         MarkDirty();
     }
 
-    internal void DetachFromParentForRemoval() => Parent?._children.Remove(this);
+    internal void DetachFromParentForRemoval()
+    {
+        Parent?._children.Remove(this);
+        SceneObject.Engine.HierarchyChanged();
+    }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
@@ -260,6 +270,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        WorldVersion++;
         foreach (Transform child in _children)
         {
             child.MarkDirty();

@@ -21,6 +21,12 @@ public sealed partial class NavMesh
     private readonly List<Vector2> _candidates = [];
     private readonly List<Vector2> _kept = [];
     private readonly int[] _moveDelta = new int[8];
+
+    // Straight jumps answered from tables (see BuildJumpTables), one per direction: +x, −x, +z, −z.
+    private int[]? _jumpPlusX;
+    private int[]? _jumpMinusX;
+    private int[]? _jumpPlusZ;
+    private int[]? _jumpMinusZ;
     private float[]? _cost;
     private int[]? _parent;
     private int[]? _visit;
@@ -106,33 +112,42 @@ public sealed partial class NavMesh
         double tDeltaZ = stepZ != 0 ? 1.0 / Math.Abs(dz) : double.PositiveInfinity;
         double tMaxX = stepX > 0 ? (ix + 1 - gx0) / dx : stepX < 0 ? (gx0 - ix) / -dx : double.PositiveInfinity;
         double tMaxZ = stepZ > 0 ? (iz + 1 - gz0) / dz : stepZ < 0 ? (gz0 - iz) / -dz : double.PositiveInfinity;
+
+        // Every cell the walk visits lies in the rectangle spanned by the two end cells, which are on the grid, so it
+        // reads the flags by an index it moves along instead of checking the bounds at every cell.
+        bool[] walkable = _walkable;
+        int rowStep = stepZ * _nx;
+        int cell = (iz * _nx) + ix;
         int guard = Math.Abs(endX - ix) + Math.Abs(endZ - iz) + 2;
         while ((ix != endX || iz != endZ) && guard-- > 0)
         {
             if (Math.Abs(tMaxX - tMaxZ) < 1e-9 && ix != endX && iz != endZ)
             {
-                if (!Walkable(ix + stepX, iz) || !Walkable(ix, iz + stepZ))
+                if (!walkable[cell + stepX] || !walkable[cell + rowStep])
                 {
                     return false;
                 }
 
                 ix += stepX;
                 iz += stepZ;
+                cell += stepX + rowStep;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
             }
             else if ((tMaxX < tMaxZ && ix != endX) || iz == endZ)
             {
                 ix += stepX;
+                cell += stepX;
                 tMaxX += tDeltaX;
             }
             else
             {
                 iz += stepZ;
+                cell += rowStep;
                 tMaxZ += tDeltaZ;
             }
 
-            if (!Walkable(ix, iz))
+            if (!walkable[cell])
             {
                 return false;
             }
@@ -144,6 +159,8 @@ public sealed partial class NavMesh
     /// <summary>Which of the 8 moves leave each cell: the target is walkable and a diagonal cuts past no blocked corner.</summary>
     private void FindMoves()
     {
+        bool[] padded = _padded;
+        int stride = _nx + 2;
         for (int iz = 0; iz < _nz; iz++)
         {
             for (int ix = 0; ix < _nx; ix++)
@@ -154,18 +171,18 @@ public sealed partial class NavMesh
                     continue;
                 }
 
+                // The eight neighbours, named by compass (north is +z); bits in the order of MoveDx and MoveDz.
+                int p = ((iz + 1) * stride) + ix + 1;
+                bool s = padded[p - stride], w = padded[p - 1], e = padded[p + 1], n = padded[p + stride];
                 int mask = 0;
-                for (int k = 0; k < 8; k++)
-                {
-                    int dx = MoveDx[k], dz = MoveDz[k];
-                    bool ok = Walkable(ix + dx, iz + dz)
-                              && (dx == 0 || dz == 0 || (Walkable(ix + dx, iz) && Walkable(ix, iz + dz)));
-                    if (ok)
-                    {
-                        mask |= 1 << k;
-                    }
-                }
-
+                mask |= padded[p - stride - 1] && w && s ? 1 << 0 : 0;
+                mask |= s ? 1 << 1 : 0;
+                mask |= padded[p - stride + 1] && e && s ? 1 << 2 : 0;
+                mask |= w ? 1 << 3 : 0;
+                mask |= e ? 1 << 4 : 0;
+                mask |= padded[p + stride - 1] && w && n ? 1 << 5 : 0;
+                mask |= n ? 1 << 6 : 0;
+                mask |= padded[p + stride + 1] && e && n ? 1 << 7 : 0;
                 _moves[i] = (byte)mask;
             }
         }
@@ -274,6 +291,7 @@ public sealed partial class NavMesh
         _cost ??= new float[n];
         _parent ??= new int[n];
         _visit ??= new int[n];
+        EnsureJumpTables();
         if (_searchStamp >= int.MaxValue - 4)
         {
             Array.Clear(_visit);
@@ -427,8 +445,136 @@ public sealed partial class NavMesh
         return JumpStraight(x, z, dx, dz, goal);
     }
 
+    /// <summary>
+    /// The next jump point from (x, z) along the straight direction (dx, dz), or −1 when the run ends at a blocked
+    /// cell. Open runs are long and the search asks about the same ones over and over (every step of a diagonal scans
+    /// two of them), so the answer comes from tables rather than a walk: the goal when it lies on the run before the
+    /// stop, otherwise the stop itself when it is a jump point.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int JumpStraight(int x, int z, int dx, int dz, int goal)
+    internal int JumpStraight(int x, int z, int dx, int dz, int goal)
+    {
+        int[] table = dx > 0 ? _jumpPlusX! : dx < 0 ? _jumpMinusX! : dz > 0 ? _jumpPlusZ! : _jumpMinusZ!;
+        int stop = table[(z * _nx) + x];
+        int steps = Math.Abs(stop);
+
+        // How far along the run the goal lies, if it lies on it at all.
+        int goalZ = goal / _nx;
+        int goalX = goal - (goalZ * _nx);
+        int toGoal = dx != 0
+            ? (goalZ == z ? (goalX - x) * dx : 0)
+            : (goalX == x ? (goalZ - z) * dz : 0);
+        if (toGoal > 0 && (toGoal < steps || (toGoal == steps && stop > 0)))
+        {
+            return goal;
+        }
+
+        return stop > 0 ? ((z + (steps * dz)) * _nx) + x + (steps * dx) : -1;
+    }
+
+    /// <summary>Builds the jump tables the first time a jump search needs them.</summary>
+    internal void EnsureJumpTables()
+    {
+        if (_jumpPlusX is null)
+        {
+            BuildJumpTables();
+        }
+    }
+
+    /// <summary>
+    /// For every cell and straight direction: how many steps the walk of <see cref="WalkStraight"/> takes before it
+    /// stops, positive when it stops on a jump point, negative when on a blocked cell (or off the grid). Each table is
+    /// filled from the far end of its rows or columns, so a cell's entry follows from its neighbour's. Walks start on
+    /// walkable cells only, so blocked cells keep no entry. The neighbour checks read the padded grid: every cell they
+    /// look at lies at most one cell outside the grid.
+    /// </summary>
+    private void BuildJumpTables()
+    {
+        int n = _nx * _nz;
+        int stride = _nx + 2;
+        bool[] w = _padded;
+        int[] plusX = new int[n], minusX = new int[n], plusZ = new int[n], minusZ = new int[n];
+        for (int iz = 0; iz < _nz; iz++)
+        {
+            int row = iz * _nx;
+            int padRow = ((iz + 1) * stride) + 1;
+
+            // Along +x the next cell is q = (x + 1, z); it stops there when a side opens beside a wall behind it.
+            for (int ix = _nx - 1; ix >= 0; ix--)
+            {
+                int q = padRow + ix + 1;
+                if (!w[q - 1])
+                {
+                    continue;
+                }
+
+                plusX[row + ix] = !w[q] ? -1
+                    : (w[q + stride] && !w[q + stride - 1]) || (w[q - stride] && !w[q - stride - 1]) ? 1
+                    : Longer(plusX[row + ix + 1]);
+            }
+
+            for (int ix = 0; ix < _nx; ix++)
+            {
+                int q = padRow + ix - 1;
+                if (!w[q + 1])
+                {
+                    continue;
+                }
+
+                minusX[row + ix] = !w[q] ? -1
+                    : (w[q + stride] && !w[q + stride + 1]) || (w[q - stride] && !w[q - stride + 1]) ? 1
+                    : Longer(minusX[row + ix - 1]);
+            }
+        }
+
+        // Along z a cell's entry follows from the row after it in the walk's direction, so rows go in that order.
+        for (int iz = _nz - 1; iz >= 0; iz--)
+        {
+            int row = iz * _nx;
+            int padRow = ((iz + 2) * stride) + 1;
+            for (int ix = 0; ix < _nx; ix++)
+            {
+                int q = padRow + ix;
+                if (!w[q - stride])
+                {
+                    continue;
+                }
+
+                plusZ[row + ix] = !w[q] ? -1
+                    : (w[q + 1] && !w[q + 1 - stride]) || (w[q - 1] && !w[q - 1 - stride]) ? 1
+                    : Longer(plusZ[row + ix + _nx]);
+            }
+        }
+
+        for (int iz = 0; iz < _nz; iz++)
+        {
+            int row = iz * _nx;
+            int padRow = (iz * stride) + 1;
+            for (int ix = 0; ix < _nx; ix++)
+            {
+                int q = padRow + ix;
+                if (!w[q + stride])
+                {
+                    continue;
+                }
+
+                minusZ[row + ix] = !w[q] ? -1
+                    : (w[q + 1] && !w[q + 1 + stride]) || (w[q - 1] && !w[q - 1 + stride]) ? 1
+                    : Longer(minusZ[row + ix - _nx]);
+            }
+        }
+
+        _jumpPlusX = plusX;
+        _jumpMinusX = minusX;
+        _jumpPlusZ = plusZ;
+        _jumpMinusZ = minusZ;
+
+        // One step more than the next cell's walk, stopping the same way.
+        static int Longer(int next) => next > 0 ? next + 1 : next - 1;
+    }
+
+    /// <summary>The straight jump by walking the run cell by cell: what the tables answer, kept as their definition.</summary>
+    internal int WalkStraight(int x, int z, int dx, int dz, int goal)
     {
         while (true)
         {

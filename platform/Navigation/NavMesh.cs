@@ -35,6 +35,10 @@ public sealed partial class NavMesh
     private readonly int[] _areaOf;
     private readonly int[] _region;
     private readonly byte[] _moves;
+
+    // The walkable flags again with a blocked border one cell wide (rows of _nx + 2), so the neighbour tests of the
+    // build passes and of the jump tables read it directly instead of checking the grid bounds for every neighbour.
+    private bool[] _padded = [];
     private List<NavMeshDebugQuad>? _debugQuads;
 
     private NavMesh(string name, float agentRadius, float cell)
@@ -374,8 +378,20 @@ public sealed partial class NavMesh
             BlockObstacle(ob, grow);
         }
 
+        FillPadded();
         LabelRegions();
         FindMoves();
+    }
+
+    /// <summary>Copies the walkable flags into <see cref="_padded"/>, rows of <c>_nx + 2</c> with a blocked rim.</summary>
+    private void FillPadded()
+    {
+        int stride = _nx + 2;
+        _padded = new bool[stride * (_nz + 2)];
+        for (int iz = 0; iz < _nz; iz++)
+        {
+            Array.Copy(_walkable, iz * _nx, _padded, ((iz + 1) * stride) + 1, _nx);
+        }
     }
 
     private void Erode()
@@ -394,24 +410,47 @@ public sealed partial class NavMesh
             }
         }
 
-        bool[] eroded = new bool[_walkable.Length];
+        // Cells at least the reach away from the grid's sides test their offsets as plain index steps.
+        int[] steps = new int[offsets.Count];
+        for (int k = 0; k < steps.Length; k++)
+        {
+            steps[k] = (offsets[k].Dz * _nx) + offsets[k].Dx;
+        }
+
+        bool[] walkable = _walkable;
+        bool[] eroded = new bool[walkable.Length];
         for (int iz = 0; iz < _nz; iz++)
         {
+            bool innerRow = iz >= reach && iz < _nz - reach;
             for (int ix = 0; ix < _nx; ix++)
             {
                 int i = (iz * _nx) + ix;
-                if (!_walkable[i])
+                if (!walkable[i])
                 {
                     continue;
                 }
 
                 bool keep = true;
-                foreach ((int dx, int dz) in offsets)
+                if (innerRow && ix >= reach && ix < _nx - reach)
                 {
-                    if (!Walkable(ix + dx, iz + dz))
+                    foreach (int step in steps)
                     {
-                        keep = false;
-                        break;
+                        if (!walkable[i + step])
+                        {
+                            keep = false;
+                            break;
+                        }
+                    }
+                }
+                else
+                {
+                    foreach ((int dx, int dz) in offsets)
+                    {
+                        if (!Walkable(ix + dx, iz + dz))
+                        {
+                            keep = false;
+                            break;
+                        }
                     }
                 }
 
@@ -470,41 +509,57 @@ public sealed partial class NavMesh
     /// <summary>4-connected regions: with no corner cutting, that is exactly what paths and line tests can cross.</summary>
     private void LabelRegions()
     {
-        Array.Fill(_region, -1);
+        int[] region = _region;
+        bool[] padded = _padded;
+        Array.Fill(region, -1);
         int[] queue = new int[_walkable.Length];
         int regions = 0;
         int walkable = 0;
+        int stride = _nx + 2;
         for (int start = 0; start < _walkable.Length; start++)
         {
-            if (!_walkable[start] || _region[start] >= 0)
+            if (!_walkable[start] || region[start] >= 0)
             {
                 continue;
             }
 
             int head = 0, tail = 0;
             queue[tail++] = start;
-            _region[start] = regions;
+            region[start] = regions;
             while (head < tail)
             {
                 int i = queue[head++];
                 walkable++;
-                int ix = i % _nx, iz = i / _nx;
-                Visit(ix + 1, iz);
-                Visit(ix - 1, iz);
-                Visit(ix, iz + 1);
-                Visit(ix, iz - 1);
+                int iz = i / _nx;
+                int p = ((iz + 1) * stride) + i - (iz * _nx) + 1;
+
+                // Right, left, up, down; a neighbour the padded grid calls walkable lies inside the grid.
+                if (padded[p + 1] && region[i + 1] < 0)
+                {
+                    region[i + 1] = regions;
+                    queue[tail++] = i + 1;
+                }
+
+                if (padded[p - 1] && region[i - 1] < 0)
+                {
+                    region[i - 1] = regions;
+                    queue[tail++] = i - 1;
+                }
+
+                if (padded[p + stride] && region[i + _nx] < 0)
+                {
+                    region[i + _nx] = regions;
+                    queue[tail++] = i + _nx;
+                }
+
+                if (padded[p - stride] && region[i - _nx] < 0)
+                {
+                    region[i - _nx] = regions;
+                    queue[tail++] = i - _nx;
+                }
             }
 
             regions++;
-
-            void Visit(int x, int z)
-            {
-                if (Walkable(x, z) && _region[(z * _nx) + x] < 0)
-                {
-                    _region[(z * _nx) + x] = regions;
-                    queue[tail++] = (z * _nx) + x;
-                }
-            }
         }
 
         RegionCount = regions;

@@ -6,17 +6,38 @@ namespace Platform.Particles;
 public sealed class ParticleSimulation : EngineSystem
 {
     private readonly List<ParticleEmitter> _emitters = [];
+    private readonly List<ParticleEmitter> _pass = [];
 
     public int Count => _emitters.Count;
 
     protected internal override void Animate(float delta)
     {
-        foreach (ParticleEmitter e in _emitters.ToArray())
+        // Effects may start or end others; work from a copy (kept between frames, so it costs no garbage).
+        _pass.Clear();
+        _pass.AddRange(_emitters);
+        try
         {
-            if (e.IsAlive)
+            for (int i = 0; i < _pass.Count; i++)
             {
-                Engine.Invoke(() => e.Simulate(delta), e);
+                ParticleEmitter e = _pass[i];
+                if (!e.IsAlive)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    e.Simulate(delta);
+                }
+                catch (Exception ex)
+                {
+                    Diagnostics.Log.Exception(ex, e);
+                }
             }
+        }
+        finally
+        {
+            _pass.Clear();
         }
     }
 

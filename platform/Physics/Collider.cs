@@ -126,6 +126,9 @@ public abstract class Collider : Component
 
     internal WorldShape Shape;
     internal Matrix4x4 CachedMatrix;
+
+    /// <summary>The transform's world version when <see cref="CachedMatrix"/> was last compared with its matrix.</summary>
+    internal long CachedWorldVersion = -1;
     internal int CachedShapeVersion = -1;
 
     /// <summary>The world's stamp counter when the shape was last rebuilt; unchanged shapes keep their old pairs.</summary>

@@ -12,6 +12,8 @@ namespace Platform.Physics;
 public sealed class Joint : Component
 {
     private Rigidbody? _connectedTo;
+    private Rigidbody? _body;
+    private long _bodyVersion = -1;
 
     /// <summary>The body held to; none holds the anchor to a fixed world point.</summary>
     public Rigidbody? ConnectedTo
@@ -36,7 +38,22 @@ public sealed class Joint : Component
     /// </summary>
     public bool FindOtherAnchor { get; set; } = true;
 
-    public Rigidbody? Body => SceneObject.GetComponent<Rigidbody>();
+    /// <summary>The body on this object; the world asks every physics step, so the look-up is kept until the hierarchy changes.</summary>
+    public Rigidbody? Body
+    {
+        get
+        {
+            SceneObject o = SceneObject;
+            long version = o.Engine.HierarchyVersion;
+            if (version != _bodyVersion)
+            {
+                _body = o.GetComponent<Rigidbody>();
+                _bodyVersion = version;
+            }
+
+            return _body;
+        }
+    }
 
     /// <summary>World distance between the two anchor points now.</summary>
     public float Gap

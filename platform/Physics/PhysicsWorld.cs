@@ -26,6 +26,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Joint> _joints = [];
     private readonly uint[] _collisionMasks = new uint[32];
     private readonly HashSet<SceneObject> _badObjects = [];
+
+    // The colliders on the layers of each query mask asked for, in creation order (see CollidersOn).
+    private readonly Dictionary<int, List<Collider>> _byMask = [];
+    private long _byMaskHierarchyVersion = -1;
+    private long _byMaskCollidersVersion = -1;
+    private long _collidersVersion;
     private bool _scanned;
     private bool _sortDirty;
     private float _maxExtentZ;
@@ -121,6 +127,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             case Collider c when ReferenceEquals(c.World, this):
                 _obstacleStamp++;
                 _colliders.Remove(c);
+                _collidersVersion++;
                 _sorted.Remove(c);
                 c.World = null;
                 c.Live = false;
@@ -175,6 +182,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 c.Place = c.Owner.Transform;
                 _obstacleStamp++;
                 InsertByCreation(_colliders, c);
+                _collidersVersion++;
                 _sorted.Add(c);
                 _sortDirty = true;
                 break;
@@ -219,8 +227,15 @@ public sealed partial class PhysicsWorld : EngineSystem
             return false;
         }
 
+        // Most colliders stand still: an unchanged world version means an unchanged matrix, so the shape stays.
         Transform t = c.Place;
+        if (c.CachedShapeVersion == c.ShapeVersion && t.WorldVersion == c.CachedWorldVersion)
+        {
+            return KeepLive(c);
+        }
+
         Matrix4x4 m = t.LocalToWorld;
+        c.CachedWorldVersion = t.WorldVersion;
         if (c.CachedShapeVersion != c.ShapeVersion || !m.Equals(c.CachedMatrix))
         {
             c.CachedMatrix = m;
@@ -246,6 +261,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
         }
 
+        return KeepLive(c);
+    }
+
+    /// <summary>A collider that takes part is live while its shape is finite.</summary>
+    private bool KeepLive(Collider c)
+    {
         if (c.Live != c.ShapeValid && c.IsObstacle)
         {
             _obstacleStamp++;
@@ -339,6 +360,40 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- queries ----
 
+    /// <summary>
+    /// The colliders whose layer is in <paramref name="layerMask"/>, in creation order. Queries test the layer first
+    /// and most colliders (the limbs of every body) are on layers they do not ask for, so each mask keeps its list
+    /// until a collider comes or goes or an object changes layer.
+    /// </summary>
+    private List<Collider> CollidersOn(int layerMask)
+    {
+        long hierarchy = Engine.HierarchyVersion;
+        if (hierarchy != _byMaskHierarchyVersion || _collidersVersion != _byMaskCollidersVersion)
+        {
+            _byMask.Clear();
+            _byMaskHierarchyVersion = hierarchy;
+            _byMaskCollidersVersion = _collidersVersion;
+        }
+
+        if (!_byMask.TryGetValue(layerMask, out List<Collider>? colliders))
+        {
+            colliders = [];
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                Collider c = _colliders[i];
+                int layer = c.Owner.Layer;
+                if ((uint)layer < 32u && ((layerMask >> layer) & 1) != 0)
+                {
+                    colliders.Add(c);
+                }
+            }
+
+            _byMask[layerMask] = colliders;
+        }
+
+        return colliders;
+    }
+
     private static bool Passes(Collider c, int layerMask, bool includeTriggers)
     {
         if (c.IsTrigger && !includeTriggers)
@@ -376,9 +431,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         var r = new Vector3(radius);
         Vector3 min = center - r;
         Vector3 max = center + r;
-        for (int i = 0; i < _colliders.Count; i++)
+        List<Collider> colliders = CollidersOn(layerMask);
+        for (int i = 0; i < colliders.Count; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
             if (Passes(c, layerMask, includeTriggers) && Sync(c) && c.Shape.BoundsOverlap(min, max)
                 && Geometry.SphereOverlaps(c.Shape, center, radius))
             {
@@ -470,9 +526,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         Vector3 end = moving && bounded ? origin + (dir * maxDistance) : origin;
         Vector3 min = Vector3.Min(origin, end) - r;
         Vector3 max = Vector3.Max(origin, end) + r;
-        for (int i = 0; i < _colliders.Count; i++)
+        List<Collider> colliders = CollidersOn(layerMask);
+        for (int i = 0; i < colliders.Count; i++)
         {
-            Collider c = _colliders[i];
+            Collider c = colliders[i];
             if (!Passes(c, layerMask, includeTriggers) || !Sync(c))
             {
                 continue;

@@ -32,6 +32,8 @@ public sealed class Canvas : Component
     private Vector2 _appliedReference;
     private float _appliedMatch;
     private RectTransform? _rect;
+    private Canvas? _parent;
+    private long _parentVersion = -1;
 
     /// <summary>The screen size the designers authored for, in canvas units.</summary>
     public Vector2 ReferenceResolution
@@ -45,6 +47,7 @@ public sealed class Canvas : Component
             }
 
             _referenceResolution = value;
+            LayoutChanged();
             Refresh();
         }
     }
@@ -56,6 +59,7 @@ public sealed class Canvas : Component
         set
         {
             _match = Math.Clamp(value, 0f, 1f);
+            LayoutChanged();
             Refresh();
         }
     }
@@ -103,13 +107,33 @@ public sealed class Canvas : Component
     public static List<Canvas> ActiveInDrawOrder(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        List<Canvas> canvases = engine.FindAll<Canvas>(includeInactive: false);
-        canvases.RemoveAll(static c => !c.IsActiveAndEnabled || !c.IsRootCanvas);
-        canvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder
-            ? a.SortingOrder.CompareTo(b.SortingOrder)
-            : a.CreationId.CompareTo(b.CreationId));
+        var canvases = new List<Canvas>();
+        CollectActiveInDrawOrder(engine.FindAll<Canvas>(includeInactive: false), canvases);
         return canvases;
     }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the active root canvases of <paramref name="canvases"/>
+    /// in draw order, for callers that keep their own list of canvases and ask every frame.
+    /// </summary>
+    internal static void CollectActiveInDrawOrder(IReadOnlyList<Canvas> canvases, List<Canvas> into)
+    {
+        into.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas)
+            {
+                into.Add(c);
+            }
+        }
+
+        into.Sort(DrawOrder);
+    }
+
+    private static readonly Comparison<Canvas> DrawOrder = static (a, b) => a.SortingOrder != b.SortingOrder
+        ? a.SortingOrder.CompareTo(b.SortingOrder)
+        : a.CreationId.CompareTo(b.CreationId);
 
     /// <summary>The outermost canvas at or above <paramref name="o"/>.</summary>
     public static Canvas? RootOf(SceneObject o)
@@ -173,6 +197,7 @@ public sealed class Canvas : Component
             _appliedReference = _referenceResolution;
             _appliedMatch = _match;
             _applied = true;
+            Engine.LayoutChanged();
             PlaceOverScreen();
             foreach ((RectTransform element, Vector2 anchored) in kept)
             {
@@ -186,6 +211,15 @@ public sealed class Canvas : Component
     }
 
     protected internal override void OnCreate() => Refresh();
+
+    /// <summary>Element sizes below may follow from this canvas's settings; an unattached canvas has none yet.</summary>
+    private void LayoutChanged()
+    {
+        if (IsAttached)
+        {
+            Engine.LayoutChanged();
+        }
+    }
 
     private void PlaceOverScreen()
     {
@@ -224,7 +258,20 @@ public sealed class Canvas : Component
         return MathF.Exp(float.Lerp(MathF.Log(w), MathF.Log(h), _match));
     }
 
+    /// <summary>The nearest canvas above this one; asked by every size query, so kept until the hierarchy changes.</summary>
     private Canvas? Parent()
+    {
+        long version = Engine.HierarchyVersion;
+        if (version != _parentVersion)
+        {
+            _parent = FindParent();
+            _parentVersion = version;
+        }
+
+        return _parent;
+    }
+
+    private Canvas? FindParent()
     {
         for (Transform? t = Transform.Parent; t is not null; t = t.Parent)
         {

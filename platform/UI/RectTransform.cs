@@ -26,9 +26,40 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100f, 100f);
     private Transform? _cachedParent;
     private RectTransform? _cachedParentRect;
+    private Canvas? _ownCanvas;
+    private long _ownCanvasVersion = -1;
+
+    // The size as last computed, and what it was computed from (see ComputeSize).
+    private Vector2 _size;
+    private long _sizeLayoutVersion = -1;
+    private long _sizeHierarchyVersion = -1;
+    private int _sizeScreenWidth;
+    private int _sizeScreenHeight;
+
+    // The world matrix's inverse and the element's facing, kept for the raycast of every frame (see ScreenPointToLocalPoint).
+    private long _inverseWorldVersion = -1;
+    private bool _invertible;
+    private Matrix4x4 _inverse;
+    private Vector3 _facing;
 
     /// <summary>The root canvas on this object, if any: it gives the rectangle the screen's size and no anchors.</summary>
-    internal Canvas? DrivingCanvas => SceneObject.GetComponent<Canvas>() is { IsRootCanvas: true } canvas ? canvas : null;
+    internal Canvas? DrivingCanvas
+    {
+        get
+        {
+            // Every size and anchor query asks this of each element up to the canvas, many times a frame; the
+            // look-up only changes with the hierarchy.
+            SceneObject o = SceneObject;
+            long version = o.Engine.HierarchyVersion;
+            if (version != _ownCanvasVersion)
+            {
+                _ownCanvas = o.GetComponent<Canvas>();
+                _ownCanvasVersion = version;
+            }
+
+            return _ownCanvas is { IsRootCanvas: true } canvas ? canvas : null;
+        }
+    }
 
     /// <summary>Lower-left anchor as a fraction of the parent rectangle.</summary>
     public Vector2 AnchorMin
@@ -214,15 +245,26 @@ public sealed class RectTransform : Component
     /// </summary>
     public bool ScreenPointToLocalPoint(Vector2 screenPoint, out Vector2 localPoint)
     {
-        Matrix4x4 m = Transform.LocalToWorld;
-        if (!Matrix4x4.Invert(m, out Matrix4x4 inverse))
+        // The pointer is tested against every element each frame, and most elements stand still: the inverse and
+        // the facing are worked out again only when the world matrix may have changed.
+        Transform transform = Transform;
+        Matrix4x4 m = transform.LocalToWorld;
+        if (transform.WorldVersion != _inverseWorldVersion)
+        {
+            _invertible = Matrix4x4.Invert(m, out _inverse);
+            _facing = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
+            _inverseWorldVersion = transform.WorldVersion;
+        }
+
+        if (!_invertible)
         {
             localPoint = default;
             return false;
         }
 
         // The screen looks along +z: intersect that line with the element's plane.
-        Vector3 normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
+        Matrix4x4 inverse = _inverse;
+        Vector3 normal = _facing;
         if (!float.IsFinite(normal.Z) || MathF.Abs(normal.Z) < 1e-6f)
         {
             localPoint = default;
@@ -282,14 +324,31 @@ public sealed class RectTransform : Component
 
     private Vector2 ParentSize() => ParentRect?.Size ?? Vector2.Zero;
 
+    /// <summary>
+    /// The size follows from the parents' sizes up to the canvas, and every size, anchor and hit query asks for it,
+    /// so it is kept until an element's shape, the hierarchy or the screen changes.
+    /// </summary>
     private Vector2 ComputeSize()
     {
-        if (DrivingCanvas is { } canvas)
+        Engine engine = Engine;
+        ScreenState screen = engine.Screen;
+        if (_sizeLayoutVersion == engine.LayoutVersion && _sizeHierarchyVersion == engine.HierarchyVersion
+            && _sizeScreenWidth == screen.Width && _sizeScreenHeight == screen.Height)
         {
-            return canvas.CanvasSize;
+            return _size;
         }
 
-        return (ParentSize() * (_anchorMax - _anchorMin)) + _sizeDelta;
+        Vector2 size = DrivingCanvas is { } canvas
+            ? canvas.CanvasSize
+            : (ParentSize() * (_anchorMax - _anchorMin)) + _sizeDelta;
+
+        // Taken after the computation: a canvas placed over a new screen meanwhile has bumped the layout already.
+        _size = size;
+        _sizeLayoutVersion = engine.LayoutVersion;
+        _sizeHierarchyVersion = engine.HierarchyVersion;
+        _sizeScreenWidth = screen.Width;
+        _sizeScreenHeight = screen.Height;
+        return size;
     }
 
     /// <summary>Re-applies the anchored positions of this element and everything below after its shape changed.</summary>
@@ -298,6 +357,11 @@ public sealed class RectTransform : Component
         var kept = new List<(RectTransform Rect, Vector2 Anchored)>();
         Capture(root, kept);
         apply(root, value);
+        if (root.IsAttached)
+        {
+            root.Engine.LayoutChanged();
+        }
+
         foreach ((RectTransform rect, Vector2 anchored) in kept)
         {
             rect.AnchoredPosition = anchored;

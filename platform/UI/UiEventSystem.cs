@@ -23,6 +23,11 @@ namespace Platform.UI;
 public sealed class UiEventSystem : EngineSystem
 {
     private readonly PointerEventData _pointer = new(0);
+
+    // The canvases of the engine in creation order, and the active ones in draw order (rebuilt for each raycast):
+    // the pointer phase runs every frame, so it keeps its own index instead of searching the engine.
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _drawOrder = [];
     private Vector2 _lastPosition;
     private bool _seenPointer;
     private SceneObject? _enterTarget;
@@ -52,7 +57,8 @@ public sealed class UiEventSystem : EngineSystem
     /// <summary>The topmost raycast-target graphic under a screen point, or none.</summary>
     public Graphic? RaycastGraphic(Vector2 screenPoint)
     {
-        List<Canvas> canvases = Canvas.ActiveInDrawOrder(Engine);
+        List<Canvas> canvases = _drawOrder;
+        Canvas.CollectActiveInDrawOrder(_canvases, canvases);
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Graphic? hit = RaycastIn(canvases[i].Transform, screenPoint, raycastsAllowed: true);
@@ -65,11 +71,33 @@ public sealed class UiEventSystem : EngineSystem
         return null;
     }
 
+    protected internal override void OnComponentAttached(Component component)
+    {
+        if (component is Canvas canvas)
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    protected internal override void OnComponentRemoved(Component component)
+    {
+        if (component is Canvas canvas)
+        {
+            _canvases.Remove(canvas);
+        }
+    }
+
     protected internal override void DeliverPointerEvents()
     {
-        foreach (Canvas canvas in Engine.FindAll<Canvas>())
+        // Canvases created by a refresh wait for the next frame, as they would with a list taken beforehand.
+        int count = _canvases.Count;
+        for (int i = 0; i < count; i++)
         {
-            canvas.Refresh();
+            Canvas canvas = _canvases[i];
+            if (canvas.IsAlive)
+            {
+                canvas.Refresh();
+            }
         }
 
         PointerInput input = Engine.Pointer;
@@ -113,12 +141,29 @@ public sealed class UiEventSystem : EngineSystem
             return null;
         }
 
-        if (o.GetComponent<CanvasGroup>() is { Enabled: true } group)
+        // The first live group and clip of the object, found in one pass over its components.
+        IReadOnlyList<Component> components = o.Components;
+        CanvasGroup? group = null;
+        RectClip? clipper = null;
+        for (int i = 0; i < components.Count && (group is null || clipper is null); i++)
+        {
+            Component c = components[i];
+            if (group is null && c is CanvasGroup g && !c.IsDestroyed)
+            {
+                group = g;
+            }
+            else if (clipper is null && c is RectClip r && !c.IsDestroyed)
+            {
+                clipper = r;
+            }
+        }
+
+        if (group is { Enabled: true })
         {
             raycastsAllowed &= group.BlocksRaycasts;
         }
 
-        bool clipped = o.GetComponent<RectClip>() is { Enabled: true } clipper && !clipper.RectTransform.ScreenRect.Contains(point);
+        bool clipped = clipper is { Enabled: true } && !clipper.RectTransform.ScreenRect.Contains(point);
         if (!clipped)
         {
             IReadOnlyList<Transform> children = t.Children;
@@ -137,7 +182,6 @@ public sealed class UiEventSystem : EngineSystem
             return null;
         }
 
-        IReadOnlyList<Component> components = o.Components;
         for (int i = components.Count - 1; i >= 0; i--)
         {
             if (components[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(point))

@@ -168,4 +168,76 @@ public sealed class NavMeshTests
             Assert.Equal(mesh.WalkableCellCount * mesh.CellSize * mesh.CellSize, area, 2);
         }
     }
+
+    public static TheoryData<string, WalkableArea[], NavObstacle[]> JumpLayouts => new()
+    {
+        {
+            "course with walls and posts",
+            [NavScenes.Ground],
+            [NavScenes.PartialWall, NavObstacle.Box(new Vector3(4f, 0f, -35f), 8f, 1f, 30f), NavObstacle.Circle(new Vector3(-3f, 0f, -45f), 1.5f)]
+        },
+        {
+            "two turned pieces with a gap between posts",
+            [WalkableArea.Segment(Vector3.Zero, new Vector3(6f, 0f, -14f), 6f), WalkableArea.Segment(new Vector3(6f, 0f, -14f), new Vector3(-2f, 0f, -26f), 5f)],
+            [NavObstacle.Circle(new Vector3(4f, 0f, -10f), 0.6f), NavObstacle.Circle(new Vector3(5.5f, 0f, -12f), 0.6f)]
+        },
+    };
+
+    /// <summary>The jump search answers straight jumps from tables; they must agree with walking the run cell by cell.</summary>
+    [Theory]
+    [MemberData(nameof(JumpLayouts))]
+    public void Jump_tables_answer_every_straight_jump_as_the_walk_does(string name, WalkableArea[] ground, NavObstacle[] obstacles)
+    {
+        NavMesh mesh = NavMesh.Build(name, ground, obstacles);
+        mesh.EnsureJumpTables();
+        int nx = mesh.GridWidth, nz = mesh.GridDepth;
+        var walkable = new List<int>();
+        for (int iz = 0; iz < nz; iz++)
+        {
+            for (int ix = 0; ix < nx; ix++)
+            {
+                var centre = new Vector3(mesh.GridOriginXZ.X + ((ix + 0.5f) * mesh.CellSize), 0f, mesh.GridOriginXZ.Y + ((iz + 0.5f) * mesh.CellSize));
+                if (mesh.IsWalkable(centre))
+                {
+                    walkable.Add((iz * nx) + ix);
+                }
+            }
+        }
+
+        var random = new Random(7);
+        (int Dx, int Dz)[] directions = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        var mismatches = new List<string>();
+        int checks = 0;
+        foreach (int cell in walkable)
+        {
+            int x = cell % nx, z = cell / nx;
+            foreach ((int dx, int dz) in directions)
+            {
+                // No goal, goals on the run ahead (before, at and past where the walk stops) and goals elsewhere.
+                var goals = new List<int> { -1, walkable[random.Next(walkable.Count)], walkable[random.Next(walkable.Count)] };
+                foreach (int ahead in new[] { 1, 2, 3, 5, 8, 13, 21, 34 })
+                {
+                    int gx = x + (ahead * dx), gz = z + (ahead * dz);
+                    if (gx >= 0 && gx < nx && gz >= 0 && gz < nz)
+                    {
+                        goals.Add((gz * nx) + gx);
+                    }
+                }
+
+                foreach (int goal in goals)
+                {
+                    checks++;
+                    int expected = mesh.WalkStraight(x, z, dx, dz, goal);
+                    int actual = mesh.JumpStraight(x, z, dx, dz, goal);
+                    if (expected != actual && mismatches.Count < 10)
+                    {
+                        mismatches.Add($"({x},{z}) along ({dx},{dz}) to {goal}: walk {expected}, table {actual}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(walkable.Count > 1000, $"{name}: only {walkable.Count} walkable cells");
+        Assert.True(mismatches.Count == 0, $"{name}, {checks} jumps: " + string.Join("; ", mismatches));
+    }
 }

@@ -89,6 +89,46 @@ public sealed class QueryTests
         Assert.Contains("disabled", PhysicsQueries.OverlapSphere(Vector3.Zero, 35f, Layers.Mask("Obstacle")).Select(c => c.Name));
     }
 
+    /// <summary>
+    /// Shapes are rebuilt only when a transform may have moved, and queries keep their colliders by layer: a move of
+    /// any ancestor, a change of layer and a new collider must all show at once.
+    /// </summary>
+    [Fact]
+    public void QueriesFollowCollidersMovedThroughTheirParentsOrToOtherLayersAndJointsFindTheirBodyWhenItChanges()
+    {
+        using var f = new PhysicsFixture();
+        SceneObject cart = f.World.Create("cart", Vector3.Zero);
+        SceneObject axle = f.World.Engine.CreateObject("axle", cart.Transform);
+        SphereCollider wheel = f.World.Engine.CreateObject("wheel", axle.Transform).AddComponent<SphereCollider>();
+        f.World.Step();
+        Assert.Single(PhysicsQueries.OverlapSphere(Vector3.Zero, 1f));
+
+        cart.Transform.Position = new Vector3(10f, 0f, 0f);
+        Assert.Empty(PhysicsQueries.OverlapSphere(Vector3.Zero, 1f));
+        Assert.Single(PhysicsQueries.OverlapSphere(new Vector3(10f, 0f, 0f), 1f));
+
+        axle.Transform.SetParent(null, keepWorldPlacement: false);
+        Assert.Single(PhysicsQueries.OverlapSphere(Vector3.Zero, 1f));
+        wheel.Radius = 3f;
+        Assert.Single(PhysicsQueries.OverlapSphere(new Vector3(3f, 0f, 0f), 0.5f));
+
+        int obstacles = Layers.Mask("Obstacle");
+        Assert.Empty(PhysicsQueries.OverlapSphere(Vector3.Zero, 1f, obstacles));
+        wheel.SceneObject.Layer = Layers.NameToLayer("Obstacle");
+        Assert.Single(PhysicsQueries.OverlapSphere(Vector3.Zero, 1f, obstacles));
+        f.Sphere("spare", new Vector3(0f, 0f, 1f), 0.5f, layer: "Obstacle");
+        Assert.Equal(["wheel", "spare"], PhysicsQueries.OverlapSphere(Vector3.Zero, 1f, obstacles).Select(c => c.Name));
+        wheel.SceneObject.Layer = 0;
+        Assert.Equal(["spare"], PhysicsQueries.OverlapSphere(Vector3.Zero, 1f, obstacles).Select(c => c.Name));
+
+        Joint joint = wheel.SceneObject.AddComponent<Joint>();
+        Assert.Null(joint.Body);
+        Rigidbody body = wheel.SceneObject.AddComponent<Rigidbody>();
+        Assert.Same(body, joint.Body);
+        body.Destroy();
+        Assert.Null(joint.Body);
+    }
+
     [Fact]
     public void RayHitsTheNearestFaceAndNeverTheShapeItStartsIn()
     {

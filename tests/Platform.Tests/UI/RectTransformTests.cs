@@ -96,6 +96,56 @@ public sealed class RectTransformTests
         AssertPoint(new Vector2(1050f, 2370f), badge.Transform.Position);
     }
 
+    /// <summary>Sizes and hit tests are kept between changes; each kind of change they depend on must show at once.</summary>
+    [Fact]
+    public void Kept_sizes_and_hit_tests_follow_every_change_they_depend_on()
+    {
+        using var ui = new UiWorld();
+        RectTransform panel = ui.Element("panel");
+        panel.SizeDelta = new Vector2(400f, 200f);
+        RectTransform fill = ui.Element("fill", panel.Transform);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        fill.SizeDelta = Vector2.Zero;
+        AssertPoint(new Vector2(400f, 200f), fill.Size);
+
+        panel.SizeDelta = new Vector2(300f, 100f);
+        AssertPoint(new Vector2(300f, 100f), fill.Size);
+
+        RectTransform other = ui.Element("other");
+        other.SizeDelta = new Vector2(50f, 60f);
+        fill.Transform.SetParent(other.Transform, keepWorldPlacement: false);
+        AssertPoint(new Vector2(50f, 60f), fill.Size);
+
+        // Straight under the canvas, then on a new screen and a new reference resolution, asked before any step.
+        fill.Transform.SetParent(ui.Canvas.Transform, keepWorldPlacement: false);
+        AssertPoint(new Vector2(1080f, 1920f), fill.Size);
+        ui.Engine.Screen.Width = 1080;
+        ui.Engine.Screen.Height = 2400;
+        AssertPoint(new Vector2(1080f, 2400f), fill.Size);
+        ui.Canvas.ReferenceResolution = new Vector2(540f, 1200f);
+        AssertPoint(new Vector2(540f, 1200f), fill.Size);
+
+        // A canvas nested in another is an ordinary element until it is taken out.
+        Canvas inner = ui.Element("inner", panel.Transform).SceneObject.AddComponent<Canvas>();
+        RectTransform innerChild = ui.Element("inner child", inner.Transform);
+        innerChild.AnchorMin = Vector2.Zero;
+        innerChild.AnchorMax = Vector2.One;
+        innerChild.SizeDelta = Vector2.Zero;
+        Assert.False(inner.IsRootCanvas);
+        AssertPoint(new Vector2(100f, 100f), innerChild.Size);
+        inner.Transform.SetParent(null, keepWorldPlacement: false);
+        Assert.True(inner.IsRootCanvas);
+        AssertPoint(inner.CanvasSize, innerChild.Size);
+
+        // The hit test keeps the inverse placement while the element stands still; moving it must show.
+        Image target = ui.ImageAt("target", 100f, 100f, 50f, 50f);
+        Assert.Same(target, ui.Events.RaycastGraphic(new Vector2(120f, 120f)));
+        target.Transform.Position = new Vector3(300f, 300f, 0f);
+        Assert.Null(ui.Events.RaycastGraphic(new Vector2(120f, 120f)));
+        Assert.Same(target, ui.Events.RaycastGraphic(new Vector2(320f, 320f)));
+    }
+
     [Fact]
     public void Screen_points_convert_into_rotated_and_scaled_rectangles()
     {
