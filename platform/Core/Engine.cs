@@ -189,7 +189,7 @@ public sealed class Engine : IDisposable
             }
 
             Phase = FramePhase.Frame;
-            RunSteps(_frameSteps, static c => c.OnFrame());
+            RunSteps(_frameSteps, StepKind.Frame);
 
             Phase = FramePhase.Routines;
             Routines.ResumeFrameWaits();
@@ -212,7 +212,7 @@ public sealed class Engine : IDisposable
             }
 
             Phase = FramePhase.Late;
-            RunSteps(_lateSteps, static c => c.OnLateFrame());
+            RunSteps(_lateSteps, StepKind.Late);
             for (int si = 0; si < _systems.Count; si++)
             {
                 EngineSystem s = _systems[si];
@@ -696,7 +696,7 @@ public sealed class Engine : IDisposable
             Time.InPhysicsStep = true;
             try
             {
-                RunSteps(_physicsSteps, static c => c.OnPhysicsStep());
+                RunSteps(_physicsSteps, StepKind.Physics);
                 RunPendingFirstFrames();
                 for (int si = 0; si < _systems.Count; si++)
                 {
@@ -734,7 +734,14 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void RunSteps(List<Component> list, Action<Component> step)
+    private enum StepKind
+    {
+        Frame,
+        Physics,
+        Late,
+    }
+
+    private static void RunSteps(List<Component> list, StepKind kind)
     {
         // Components attached during this pass have not had their first frame, so they are skipped anyway.
         int count = list.Count;
@@ -748,7 +755,19 @@ public sealed class Engine : IDisposable
 
             try
             {
-                step(c);
+                // A direct call per kind: no delegate between the loop and the step.
+                switch (kind)
+                {
+                    case StepKind.Frame:
+                        c.OnFrame();
+                        break;
+                    case StepKind.Physics:
+                        c.OnPhysicsStep();
+                        break;
+                    default:
+                        c.OnLateFrame();
+                        break;
+                }
             }
             catch (Exception e)
             {

@@ -70,7 +70,8 @@ public sealed class RoutineScheduler
         }
 
         _waiting.RemoveRange(write, _waiting.Count - write);
-        if (_ready.Count > 1)
+        // Routines that keep waiting a frame at a time stay in order from frame to frame; sort only when they are not.
+        if (_ready.Count > 1 && !IsSorted(_ready))
         {
             _ready.Sort(CompareReady);
         }
@@ -176,6 +177,19 @@ public sealed class RoutineScheduler
 
         int byDue = ka == 2 ? 0 : a.Due.CompareTo(b.Due);
         return byDue != 0 ? byDue : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private static bool IsSorted(List<Routine> routines)
+    {
+        for (int i = 1; i < routines.Count; i++)
+        {
+            if (CompareReady(routines[i - 1], routines[i]) > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static int Rank(Routine r) => r.Kind switch
