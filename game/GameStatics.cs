@@ -31,5 +31,6 @@ internal static class GameStatics
         PlayerController.ResetListeners();
         RagdollHelper.ResetListeners();
         CameraController.ResetCache();
+        Game.Scripts.Utilities.FirstTouchDetector.ResetListeners();
     }
 }

@@ -45,6 +45,7 @@ public static class RaceScene
         SceneObject controllers = engine.CreateObject("Game Controllers");
         controllers.AddComponent<RoutineController>();
         controllers.AddComponent<SceneController>();
+        controllers.AddComponent<Game.Scripts.Utilities.FirstTouchDetector>();
         UpgradeController upgrades = controllers.AddComponent<UpgradeController>();
         AssetLibrary assets = AssetLibrary.Current;
         upgrades.Earning = assets.Load<Upgrade>(EconomyContent.EarningUpgradePath);
