@@ -148,6 +148,8 @@ public sealed class SandboxDirector : Component
 
     public int BouldersReleased { get; private set; }
 
+    private static readonly ObjectTemplate Boulder = Game.Scripts.Data.CharacterTemplates.Boulder(1f, 60f);
+
     public int HumanoidsRagdolled { get; private set; }
 
     protected override void OnFirstFrame()
@@ -176,19 +178,9 @@ public sealed class SandboxDirector : Component
     {
         while (true)
         {
-            SceneObject boulder = Engine.CreateObject("Boulder");
-            boulder.Tag = "Boulder";
-            boulder.Layer = Layers.NameToLayer("Obstacle");
+            SceneObject boulder = Engine.Instantiate(Boulder);
             boulder.Transform.Position = new Vector3(GameRandom.Range(-3.5f, 3.5f), 5.5f, -38f);
-            boulder.AddComponent<SphereCollider>().Radius = 1f;
-            Rigidbody body = boulder.AddComponent<Rigidbody>();
-            body.Mass = 60f;
-            MeshRenderer rock = boulder.AddComponent<MeshRenderer>();
-            rock.Mesh = PrimitiveMesh.Sphere;
-            rock.LocalSize = new Vector3(2f);
-            rock.Color = Color.FromHex("#7A6A5C");
-            boulder.AddComponent<BoulderBehaviour>().rigidbody = body;
-            body.AddTorque(new Vector3(5f, 0f, 0f), ForceMode.VelocityChange);
+            boulder.GetComponent<BoulderBehaviour>()?.Init();
             BouldersReleased++;
             yield return Wait.Seconds(2.5f);
         }
@@ -203,16 +195,10 @@ public sealed class SandboxDirector : Component
             _humanoid.Transform.Position = new Vector3(-5f, 0f, -2f);
             _humanoid.Transform.Rotation = VectorMath.Euler(0f, 180f, 0f);
             HumanoidRig rig = HumanoidRig.Build(_humanoid.Transform);
+            Game.Scripts.Data.CharacterTemplates.AddLimbs(rig, Color.FromHex("#F3C9A5"), Color.FromHex("#E67E22"));
             foreach ((HumanBone bone, Transform t) in rig.Bones)
             {
                 Vector3 tip = rig.GetBoneTip(bone);
-                MeshRenderer r = t.SceneObject.AddComponent<MeshRenderer>();
-                r.Mesh = bone == HumanBone.Head ? PrimitiveMesh.Sphere : PrimitiveMesh.Capsule;
-                r.Color = bone == HumanBone.Head ? Color.FromHex("#F3C9A5") : Color.FromHex("#E67E22");
-                r.LocalOffset = bone == HumanBone.Head ? new Vector3(0f, 0.11f, 0f) : tip * 0.5f;
-                r.LocalRotation = bone == HumanBone.Head ? Quaternion.Identity : VectorMath.FromToRotation(Vector3.UnitY, tip.LengthSquared() > 1e-6f ? tip : Vector3.UnitY);
-                float thick = bone is HumanBone.Hips or HumanBone.Spine or HumanBone.Chest ? 0.3f : 0.12f;
-                r.LocalSize = bone == HumanBone.Head ? new Vector3(0.25f, 0.27f, 0.26f) : new Vector3(thick, tip.Length() + thick, thick);
                 if (bone is HumanBone.Hips or HumanBone.Chest or HumanBone.Head or HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg
                     or HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg)
                 {

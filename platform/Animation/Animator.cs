@@ -191,7 +191,7 @@ public sealed class Animator : Component
 
     // ---- engine steps ----
 
-    protected internal override void OnCreate() => _system = SystemInstaller.GetOrInstall<AnimationSystem>(Engine).Register(this);
+    protected internal override void OnCreate() => _system = Engine.GetOrAddSystem<AnimationSystem>().Register(this);
 
     protected internal override void OnDestroyed() => _system?.Unregister(this);
 

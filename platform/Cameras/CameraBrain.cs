@@ -71,7 +71,7 @@ public sealed class CameraBrain : Component
         return to.BlendIn ?? DefaultBlend;
     }
 
-    protected internal override void OnCreate() => _system = SystemInstaller.GetOrInstall<CameraRigSystem>(Engine).Register(this);
+    protected internal override void OnCreate() => _system = Engine.GetOrAddSystem<CameraRigSystem>().Register(this);
 
     protected internal override void OnEnabled()
     {

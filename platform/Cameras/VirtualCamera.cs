@@ -77,7 +77,7 @@ public sealed class VirtualCamera : Component
     /// <summary>The next placement jumps straight to where the targets say, ignoring damping.</summary>
     public void Snap() => _snap = true;
 
-    protected internal override void OnCreate() => _system = SystemInstaller.GetOrInstall<CameraRigSystem>(Engine).Register(this);
+    protected internal override void OnCreate() => _system = Engine.GetOrAddSystem<CameraRigSystem>().Register(this);
 
     protected internal override void OnEnabled()
     {

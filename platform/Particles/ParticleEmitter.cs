@@ -228,7 +228,7 @@ public sealed class ParticleEmitter : Component
     {
         // One draw from the run's source seeds this effect, so how many particles it makes leaves the game's draws alone.
         _random = new RandomSource(GameRandom.Range(int.MinValue, int.MaxValue));
-        _system = SystemInstaller.GetOrInstall<ParticleSimulation>(Engine).Register(this);
+        _system = Engine.GetOrAddSystem<ParticleSimulation>().Register(this);
     }
 
     protected internal override void OnFirstFrame()

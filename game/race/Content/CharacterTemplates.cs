@@ -161,11 +161,7 @@ public static class CharacterTemplates
     {
         HumanoidRig rig = HumanoidRig.Build(bodyObject.Transform);
         Color skin = clothing.SkinTones[GameRandom.Range(0, clothing.SkinTones.Count)];
-        Color limbs = isPlayer ? Color.FromHex("#FF7A1A") : skin;
-        foreach ((HumanBone bone, Transform t) in rig.Bones)
-        {
-            AddLimb(rig, bone, t, bone is HumanBone.Head or HumanBone.Neck or HumanBone.LeftHand or HumanBone.RightHand ? skin : limbs);
-        }
+        AddLimbs(rig, skin, isPlayer ? Color.FromHex("#FF7A1A") : skin);
 
         Animator animator = bodyObject.AddComponent<Animator>();
         animator.Controller = HumanoidAnimation.CreateController();
@@ -193,6 +189,16 @@ public static class CharacterTemplates
         body.eyeglassList = lists[CustomizationType.Eyeglasses];
         body.facialHairList = lists[CustomizationType.FacialHair];
         return body;
+    }
+
+    /// <summary>Gives every bone of the rig its visible shape: head, neck and hands in the skin colour, the rest in <paramref name="limbs"/>.</summary>
+    public static void AddLimbs(HumanoidRig rig, Color skin, Color limbs)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        foreach ((HumanBone bone, Transform t) in rig.Bones)
+        {
+            AddLimb(rig, bone, t, bone is HumanBone.Head or HumanBone.Neck or HumanBone.LeftHand or HumanBone.RightHand ? skin : limbs);
+        }
     }
 
     // A limb is a capsule from the bone's joint to its tip; the head is a sphere.
