@@ -70,7 +70,7 @@ public sealed class Autopilot : Component
         float oxygen = me.OxygenLevel;
         if (Trace && Engine.Time.FrameCount % 30 == 0)
         {
-            Platform.Diagnostics.Log.Info($"AP t={Engine.Time.Now:0.0} pos=({position.X:0.0},{position.Z:0.0}) O={oxygen:0} held={_held} cover={me.InCover} rest={me.IsResting} danger={me.InDanger} canMove={me.CanMove} anim={me.body?.CharacterAnimator?.Animator?.CurrentStateName} shelter={_shelter?.Transform.Position} boulders={string.Join(" ", Engine.FindAll<BoulderBehaviour>().Select(b => $"({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0},{b.Transform.Position.Z:0.0}|{b.rigidbody?.Velocity.Length():0.0})"))}");
+            Platform.Diagnostics.Log.Info($"AP t={Engine.Time.Now:0.0} pos=({position.X:0.0},{position.Z:0.0}) O={oxygen:0} held={_held} cover={me.InCover} rest={me.IsResting} danger={me.InDanger} canMove={me.CanMove} anim={me.body?.CharacterAnimator?.Animator?.CurrentStateName} shelter={_shelter?.Transform.Position} boulders={string.Join(" ", Engine.FindAll<BoulderBehaviour>().Select(b => $"({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0},{b.Transform.Position.Z:0.0}|{b.rigidbody?.Velocity.Length():0.0})"))} bots={string.Join(" ", Engine.FindAll<BotController>().Select(b => $"[{b.Character.Transform.Position.X:0.0},{b.Character.Transform.Position.Z:0.0} O={b.Character.OxygenLevel:0}{(b.Character.IsDead ? " dead" : "")}{(b.Character.IsResting ? " rest" : "")}{(b.Character.InDanger ? " danger" : "")}{(b.Character.InCover ? " cover" : "")}]"))}");
         }
 
         if (!me.CanMove)
@@ -115,6 +115,14 @@ public sealed class Autopilot : Component
         if (_shelter is null && (oxygen < SeekShelterBelow || (threat && boulderDistance < 26f) || !CanReachNextShelter(position, oxygen)))
         {
             _shelter = NextFreeShelter(position);
+        }
+
+        if (_shelter is not null && Vector3.Distance(_shelter.Transform.Position, position) > Reach(oxygen) && !(threat && boulderDistance < 14f))
+        {
+            // The only free shelter is further than the tank carries: catch breath in the open instead.
+            _shelter = null;
+            Release();
+            return;
         }
 
         Vector3 goal = FinishPosition(player);
@@ -196,10 +204,13 @@ public sealed class Autopilot : Component
         return straight.LengthSquared() > 1e-4f ? Vector3.Normalize(straight) : -Vector3.UnitZ;
     }
 
+    /// <summary>How far a runner gets on what is left in the tank, judged from how fast the bar empties.</summary>
+    private static float Reach(float oxygen) => oxygen / 100f * 45f;
+
     /// <summary>Whether the oxygen left carries it past the nearest free shelter ahead to the one after.</summary>
     private static bool CanReachNextShelter(Vector3 position, float oxygen)
     {
-        float reach = oxygen / 100f * 45f;
+        float reach = Reach(oxygen);
         int ahead = 0;
         foreach (HidingSpotBehaviour spot in Engine.Current.FindAll<HidingSpotBehaviour>(includeInactive: false))
         {

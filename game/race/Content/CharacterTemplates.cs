@@ -58,7 +58,7 @@ public static class CharacterTemplates
         bot.oxygenFillSpeedInterval = content.Bots.OxygenFillSpeed;
     });
 
-    public static ObjectTemplate Boulder(float radius, float mass) => new("Boulder", root =>
+    public static ObjectTemplate Boulder(float radius, float mass, float drag = 0f) => new("Boulder", root =>
     {
         root.Tag = "Boulder";
         root.Layer = Layers.NameToLayer("Obstacle");
@@ -68,7 +68,7 @@ public static class CharacterTemplates
         Rigidbody body = root.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.AngularDrag = 0f;
-        body.Drag = 0f;
+        body.Drag = drag;
         MeshRenderer rock = root.AddComponent<MeshRenderer>();
         rock.Mesh = PrimitiveMesh.Sphere;
         rock.LocalSize = new Vector3(radius * 2f);

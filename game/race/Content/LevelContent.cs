@@ -63,7 +63,7 @@ public static class LevelContent
 
     internal static LevelDefinition ReadLevel(ContentFile f)
     {
-        f.Only("tag", "name", "segments", "finishZ", "spawnPoints", "endPoints", "shelters", "spawners", "money", "cameras", "boulder");
+        f.Only("tag", "name", "segments", "finishZ", "spawnPoints", "endPoints", "shelters", "spawners", "money", "cameras", "boulder", "grade");
         string tag = f.RequireText("tag");
         var segments = f.RequireObjects("segments", minimumCount: 1).Select(s =>
         {
@@ -118,8 +118,10 @@ public static class LevelContent
             FinishCamera = Camera(f, "finish"),
             BoulderRadius = f.OptionalObject("boulder")?.OptionalFloat("radius", 1.2f, 0.2f, 5f) ?? 1.2f,
             BoulderMass = f.OptionalObject("boulder")?.OptionalFloat("mass", 60f, 0.1f) ?? 60f,
+            BoulderDrag = f.OptionalObject("boulder")?.OptionalFloat("drag", 0f, 0f, 5f) ?? 0f,
+            Grade = f.OptionalFloat("grade", 0f, 0f, 0.2f),
         };
-        f.OptionalObject("boulder")?.Only("radius", "mass");
+        f.OptionalObject("boulder")?.Only("radius", "mass", "drag");
         Check(f, level);
         return level;
     }

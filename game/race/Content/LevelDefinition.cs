@@ -48,6 +48,24 @@ public sealed record LevelDefinition
 
     public float BoulderMass { get; init; } = 60f;
 
+    /// <summary>Linear drag on the boulders: on a sloped course it sets how fast they can roll (g·grade / drag).</summary>
+    public float BoulderDrag { get; init; }
+
+    /// <summary>
+    /// How steeply the course climbs toward the finish: height gained per unit run toward −z. Boulders set rolling
+    /// toward +z run downhill, so on a climbing course they keep moving instead of coming to rest on the sand.
+    /// </summary>
+    public float Grade { get; init; }
+
+    /// <summary>The height of the course's surface at <paramref name="z"/>.</summary>
+    public float HeightAt(float z) => -z * Grade;
+
+    /// <summary>The point on the course's surface under a designer's (x, z).</summary>
+    public Vector3 Ground(Vector2 point) => new(point.X, HeightAt(point.Y), point.Y);
+
+    /// <summary>The point on the course's surface under (x, z).</summary>
+    public Vector3 Ground(float x, float z) => new(x, HeightAt(z), z);
+
     /// <summary>Total length of the course from z = 0.</summary>
     public float CourseLength => Segments.Sum(s => s.Length);
 

@@ -36,7 +36,7 @@ public static class LevelTemplates
             Engine engine = Engine.Current;
             ObjectTemplate player = CharacterTemplates.Player(content, playerInventory);
             ObjectTemplate bot = CharacterTemplates.Bot(content);
-            ObjectTemplate boulder = CharacterTemplates.Boulder(level.BoulderRadius, level.BoulderMass);
+            ObjectTemplate boulder = CharacterTemplates.Boulder(level.BoulderRadius, level.BoulderMass, level.BoulderDrag);
 
             LevelNavigation navigation = root.AddComponent<LevelNavigation>();
             navigation.Definition = level;
@@ -52,11 +52,11 @@ public static class LevelTemplates
             var spawners = level.Spawners.Select((s, i) => BuildSpawner(engine, root, level, s, i, boulder)).ToArray();
             foreach (MoneyPlacement m in level.Money)
             {
-                BuildMoney(engine, root, m, money);
+                BuildMoney(engine, root, level, m, money);
             }
 
-            var spawnPoints = level.SpawnPoints.Select((p, i) => Marker(engine, root, "Spawn " + i, new Vector3(p.X, 0f, p.Y))).ToList();
-            var endPoints = level.EndPoints.Select((p, i) => BuildEndPoint(engine, root, i, new Vector3(p.X, 0f, p.Y))).ToArray();
+            var spawnPoints = level.SpawnPoints.Select((p, i) => Marker(engine, root, "Spawn " + i, level.Ground(p))).ToList();
+            var endPoints = level.EndPoints.Select((p, i) => BuildEndPoint(engine, root, i, level.Ground(p))).ToArray();
 
             CameraController cameras = BuildCameras(engine, root, level);
             ConfettiBehaviour confetti = BuildConfetti(engine, root, level);
@@ -84,7 +84,7 @@ public static class LevelTemplates
         foreach (CourseSegment s in level.Segments)
         {
             // Segments overlap a little so the mesh has no seam where they meet.
-            areas.Add(WalkableArea.Flat(new Vector3(s.CenterX, 0f, z - (s.Length * 0.5f)), s.Width, s.Length + 0.5f));
+            areas.Add(WalkableArea.Segment(level.Ground(s.CenterX, z + 0.25f), level.Ground(s.CenterX, z - s.Length - 0.25f), s.Width));
             z -= s.Length;
         }
 
@@ -102,18 +102,23 @@ public static class LevelTemplates
 
     private static void BuildCourse(Engine engine, SceneObject root, LevelDefinition level)
     {
+        // A climbing course is a chain of boxes tilted about x, each as long as its slope so it covers its run.
+        float pitch = MathF.Atan(level.Grade);
+        float slopeLength = 1f / MathF.Cos(pitch);
+        var down = new Vector3(0f, -MathF.Cos(pitch), -MathF.Sin(pitch));
         float z = 0f;
         int i = 0;
         foreach (CourseSegment s in level.Segments)
         {
             SceneObject segment = engine.CreateObject("Segment " + i, root.Transform);
-            segment.Transform.LocalPosition = new Vector3(s.CenterX, -0.5f, z - (s.Length * 0.5f));
+            segment.Transform.LocalPosition = level.Ground(s.CenterX, z - (s.Length * 0.5f)) + (down * 0.5f);
+            segment.Transform.LocalRotation = VectorMath.Euler(pitch * (180f / MathF.PI), 0f, 0f);
             BoxCollider ground = segment.AddComponent<BoxCollider>();
-            ground.Size = new Vector3(s.Width, 1f, s.Length);
+            ground.Size = new Vector3(s.Width, 1f, s.Length * slopeLength);
             ground.Friction = 0.8f;
             MeshRenderer look = segment.AddComponent<MeshRenderer>();
             look.Mesh = PrimitiveMesh.Cube;
-            look.LocalSize = new Vector3(s.Width, 1f, s.Length);
+            look.LocalSize = ground.Size;
             look.Color = i % 2 == 0 ? SandColor : SandDark;
 
             // A darker lip along both edges shows where the course ends.
@@ -123,7 +128,7 @@ public static class LevelTemplates
                 edge.Transform.LocalPosition = new Vector3(side * ((s.Width * 0.5f) - 0.15f), 0.52f, 0f);
                 MeshRenderer lip = edge.AddComponent<MeshRenderer>();
                 lip.Mesh = PrimitiveMesh.Cube;
-                lip.LocalSize = new Vector3(0.3f, 0.04f, s.Length);
+                lip.LocalSize = new Vector3(0.3f, 0.04f, s.Length * slopeLength);
                 lip.Color = Color.FromHex("#B8925A");
             }
 
@@ -137,7 +142,7 @@ public static class LevelTemplates
         CourseSegment segment = level.SegmentAt(level.FinishZ) ?? level.Segments[^1];
         SceneObject finish = engine.CreateObject("Finish", root.Transform);
         finish.Tag = "Finish";
-        finish.Transform.LocalPosition = new Vector3(segment.CenterX, 0f, level.FinishZ);
+        finish.Transform.LocalPosition = level.Ground(segment.CenterX, level.FinishZ);
         BoxCollider trigger = finish.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(segment.Width, 3f, 1.2f);
@@ -180,7 +185,7 @@ public static class LevelTemplates
 
     private static HidingSpotBehaviour BuildShelter(Engine engine, SceneObject root, LevelDefinition level, ShelterPlacement placement)
     {
-        var at = new Vector3(placement.Position.X, 0f, placement.Position.Y);
+        Vector3 at = level.Ground(placement.Position);
         SceneObject shelter = engine.CreateObject("Shelter", root.Transform);
         shelter.Layer = Layers.NameToLayer("HidingSpot");
         shelter.Transform.LocalPosition = at;
@@ -203,7 +208,7 @@ public static class LevelTemplates
         stone.LocalSize = solid.Size;
         stone.Color = StoneColor;
 
-        foreach (Vector3 post in ShelterPosts(placement))
+        foreach (Vector3 post in ShelterPosts(level, placement))
         {
             SceneObject p = engine.CreateObject("Post", shelter.Transform);
             p.Transform.Position = post + new Vector3(0f, 1.2f, 0f);
@@ -237,24 +242,23 @@ public static class LevelTemplates
     {
         CourseSegment segment = level.SegmentAt(s.Position.Y) ?? level.Segments[0];
         float outward = s.Position.X >= segment.CenterX ? 1f : -1f;
-        var center = new Vector3(s.Position.X, 0f, s.Position.Y - (ShelterSize * 0.5f) - 0.5f);
+        Vector3 center = level.Ground(s.Position.X, s.Position.Y - (ShelterSize * 0.5f) - 0.5f);
 
         // Rotating about y by +a turns the wall's +x end toward -z; the end nearer the middle of the course must
         // reach furthest toward the finish, so the wall faces the boulders at a glancing angle.
-        return (center, ShelterSize + 1.4f, outward * -28f);
+        return (center, ShelterSize + 2.2f, outward * -40f);
     }
 
-    internal static Vector3[] ShelterPosts(ShelterPlacement s)
+    internal static Vector3[] ShelterPosts(LevelDefinition level, ShelterPlacement s)
     {
         float h = (ShelterSize * 0.5f) - 0.1f;
-        var at = new Vector3(s.Position.X, 0f, s.Position.Y);
-        return [at + new Vector3(-h, 0f, h), at + new Vector3(h, 0f, h)];
+        return [level.Ground(s.Position.X - h, s.Position.Y + h), level.Ground(s.Position.X + h, s.Position.Y + h)];
     }
 
     private static ObstacleSpawner BuildSpawner(Engine engine, SceneObject root, LevelDefinition level, SpawnerPlacement s, int index, ObjectTemplate boulder)
     {
         SceneObject o = engine.CreateObject("Spawner " + index, root.Transform);
-        o.Transform.LocalPosition = new Vector3(s.Position.X, level.BoulderRadius + 0.05f, s.Position.Y);
+        o.Transform.LocalPosition = level.Ground(s.Position) + new Vector3(0f, level.BoulderRadius + 0.05f, 0f);
         ObstacleSpawner spawner = o.AddComponent<ObstacleSpawner>();
         spawner.boulderTemplate = boulder;
         spawner.spawnInterval = s.Interval;
@@ -269,10 +273,10 @@ public static class LevelTemplates
         return spawner;
     }
 
-    private static void BuildMoney(Engine engine, SceneObject root, MoneyPlacement m, ItemDefinition? currency)
+    private static void BuildMoney(Engine engine, SceneObject root, LevelDefinition level, MoneyPlacement m, ItemDefinition? currency)
     {
         SceneObject o = engine.CreateObject("Money", root.Transform);
-        o.Transform.LocalPosition = new Vector3(m.Position.X, 1f, m.Position.Y);
+        o.Transform.LocalPosition = level.Ground(m.Position) + Vector3.UnitY;
         SphereCollider trigger = o.AddComponent<SphereCollider>();
         trigger.Radius = 0.9f;
         trigger.IsTrigger = true;
@@ -314,9 +318,9 @@ public static class LevelTemplates
     private static CameraController BuildCameras(Engine engine, SceneObject root, LevelDefinition level)
     {
         CameraController controller = root.AddComponent<CameraController>();
-        controller.virtualCameras[CameraType.StartCamera] = VirtualCameraAt(engine, root, "Start Camera", level.StartCamera, new Vector3(0f, 0f, -8f));
+        controller.virtualCameras[CameraType.StartCamera] = VirtualCameraAt(engine, root, "Start Camera", level.StartCamera, level.Ground(0f, -8f));
         controller.virtualCameras[CameraType.FollowCamera] = VirtualCameraAt(engine, root, "Follow Camera", level.FollowCamera, Vector3.Zero);
-        controller.virtualCameras[CameraType.FinishCamera] = VirtualCameraAt(engine, root, "Finish Camera", level.FinishCamera, new Vector3(0f, 0f, level.FinishZ));
+        controller.virtualCameras[CameraType.FinishCamera] = VirtualCameraAt(engine, root, "Finish Camera", level.FinishCamera, level.Ground(0f, level.FinishZ));
         foreach (VirtualCamera v in controller.virtualCameras.Values)
         {
             v.SceneObject.SetActive(false);
@@ -343,7 +347,7 @@ public static class LevelTemplates
     private static ConfettiBehaviour BuildConfetti(Engine engine, SceneObject root, LevelDefinition level)
     {
         SceneObject o = engine.CreateObject("Confetti", root.Transform);
-        o.Transform.LocalPosition = new Vector3(0f, 0f, level.FinishZ - 4f);
+        o.Transform.LocalPosition = level.Ground(0f, level.FinishZ - 4f);
         ConfettiBehaviour confetti = o.AddComponent<ConfettiBehaviour>();
         Color[] colours = [Color.FromHex("#E74C3C"), Color.FromHex("#F1C40F"), Color.FromHex("#2ECC71"), Color.FromHex("#3498DB"), Color.FromHex("#9B59B6")];
         var emitters = new List<ParticleEmitter>();
