@@ -29,6 +29,9 @@ public static class RaceViews
         Canvas canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = 1;
 
+        // Beneath everything else on this canvas: the whole screen is the stick's touch surface.
+        BuildJoystick(engine, canvasObject.Transform);
+
         // Live column: rows stacked from the top right, slid in from the right edge.
         RectTransform column = Element(engine, canvasObject.Transform, "Rank Column", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f),
             new Vector2(-24f, -220f), new Vector2(RowWidth, (RowHeight + 8f) * 6f));
@@ -71,6 +74,52 @@ public static class RaceViews
         return (live, results);
     }
 
+    /// <summary>How far, in reference units, the knob travels from the frame's centre.</summary>
+    public const float StickRange = 90f;
+
+    /// <summary>
+    /// The on-screen stick: an invisible full-screen touch surface whose own rectangle the input control moves as
+    /// its knob, and the drawn frame and knob that appear under the finger while it is down.
+    /// </summary>
+    private static void BuildJoystick(Engine engine, Transform canvas)
+    {
+        RectTransform area = engine.CreateObject("Joystick", canvas).AddComponent<RectTransform>();
+        area.StretchToParent();
+
+        RectTransform touch = engine.CreateObject("Touch Surface", area.Transform).AddComponent<RectTransform>();
+        touch.StretchToParent();
+        touch.SceneObject.AddComponent<Image>().Color = Color.Clear;
+        global::Utilities.DraggableOnScreenStick control = touch.SceneObject.AddComponent<global::Utilities.DraggableOnScreenStick>();
+        control.movementRange = StickRange;
+        control.controlPathInternal = "Race/Stick";
+
+        RectTransform frameRect = Element(engine, area.Transform, "Stick Frame", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            new Vector2(0f, -560f), new Vector2(2f * (StickRange + 60f), 2f * (StickRange + 60f)));
+        Image frame = frameRect.SceneObject.AddComponent<Image>();
+        frame.Sprite = StickFrame;
+        frame.Color = new Color(1f, 1f, 1f, 1f);
+        frame.RaycastTarget = false;
+        RectTransform knobRect = Element(engine, frameRect.Transform, "Stick Knob", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            Vector2.Zero, new Vector2(130f, 130f));
+        Image knob = knobRect.SceneObject.AddComponent<Image>();
+        knob.Sprite = StickKnob;
+        knob.RaycastTarget = false;
+
+        global::Views.Elements.JoystickViewElement view = touch.SceneObject.AddComponent<global::Views.Elements.JoystickViewElement>();
+        view.isDynamicJoystick = true;
+        view.hideObjectOnRelease = true;
+        view.snapToInputPosOnPress = true;
+        view.snapToInitialPosOnRelease = false;
+        view.alphaValue = 0.55f;
+        view.maxMoveRange = StickRange;
+        view.frame = frame;
+        view.stick = knob;
+        view.joystickTransform = touch.Transform;
+    }
+
+    public static readonly Sprite StickFrame = new("Stick frame", null, SpriteShape.Circle) { Tint = Color.FromHex("#1E2533") };
+    public static readonly Sprite StickKnob = new("Stick knob", null, SpriteShape.Circle) { Tint = Color.FromHex("#F5F0E1") };
+
     private static ObjectTemplate RankRow() => new("Rank Row", root =>
     {
         Engine engine = Engine.Current;
@@ -79,9 +128,15 @@ public static class RaceViews
 
         RectTransform slide = Element(engine, root.Transform, "Slide", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
             Vector2.Zero, new Vector2(RowWidth, RowHeight));
+        // The stroke is the frame's full rectangle in its sprite's metal; a dark panel inset over it leaves a rim.
         Image frame = slide.SceneObject.AddComponent<Image>();
-        frame.Color = new Color(0.12f, 0.14f, 0.2f, 0.85f);
+        frame.Color = Color.White;
         frame.Sprite = Iron;
+        RectTransform inner = Element(engine, slide.Transform, "Panel", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f),
+            Vector2.Zero, new Vector2(-12f, -12f));
+        Image panel = inner.SceneObject.AddComponent<Image>();
+        panel.Sprite = Frame;
+        panel.Color = new Color(0.12f, 0.14f, 0.2f, 0.92f);
 
         InGameRankingsElement element = root.AddComponent<InGameRankingsElement>();
         element.container = slide;

@@ -132,7 +132,7 @@ public static class LevelContent
         {
             if (!level.IsOnCourse(level.SpawnPoints[i], 0.5f) || level.SpawnPoints[i].Y <= level.FinishZ)
             {
-                throw f.Error(Indexed("spawnPoints", i), "must lie on the course before the finish line");
+                throw f.Error(Indexed("spawnPoints", i) + ".position", "must lie on the course before the finish line");
             }
         }
 
@@ -140,7 +140,7 @@ public static class LevelContent
         {
             if (!level.IsOnCourse(level.EndPoints[i], 0.5f) || level.EndPoints[i].Y >= level.FinishZ)
             {
-                throw f.Error(Indexed("endPoints", i), "must lie on the course beyond the finish line");
+                throw f.Error(Indexed("endPoints", i) + ".position", "must lie on the course beyond the finish line");
             }
         }
 

@@ -134,4 +134,25 @@ public sealed class HazardAndShelterTests
             Assert.Empty(w.Engine.FindAll<BoulderBehaviour>());
         }
     }
+
+    [Theory]
+    [InlineData(false, 2.8f, true)]  // set down without a spin: it lies still, and is still there just before its time
+    [InlineData(false, 3.2f, false)] // lying still for 3 s: it crumbles
+    [InlineData(true, 6f, true)]     // set rolling on open ground: it keeps rolling and stays
+    public void A_boulder_lying_still_for_three_seconds_crumbles_but_a_rolling_one_stays(bool rolling, float seconds, bool remains)
+    {
+        using TestWorld w = RaceFixture.CreateWorld();
+        SceneObject ground = w.Create("ground", new Vector3(0f, -0.5f, -40f));
+        ground.AddComponent<Platform.Physics.BoxCollider>().Size = new Vector3(30f, 1f, 200f);
+        SceneObject boulder = w.Engine.Instantiate(CharacterTemplates.Boulder(0.5f, 50f), new Vector3(0f, 0.5f, -60f), Quaternion.Identity);
+        w.Step();
+        if (rolling)
+        {
+            boulder.GetComponent<BoulderBehaviour>()!.Init();
+        }
+
+        w.RunFor(seconds);
+
+        Assert.Equal(remains, w.Engine.FindAll<BoulderBehaviour>().Count == 1);
+    }
 }
