@@ -19,6 +19,7 @@ public sealed class Autopilot : Component
     public const float DragPixels = 120f;
 
     private static readonly List<Collider> Nearby = [];
+    private static readonly int ObstacleMask = Layers.Mask("Obstacle");
     private readonly List<Vector3> _corners = [];
     private readonly ScriptedPointer _pointer;
     private Vector2 _pressAt;
@@ -272,7 +273,7 @@ public sealed class Autopilot : Component
     {
         boulderX = 0f;
         distance = float.PositiveInfinity;
-        Physics.OverlapSphere(position, 35f, Nearby, Layers.Mask("Obstacle"));
+        Physics.OverlapSphere(position, 35f, Nearby, ObstacleMask);
         bool found = false;
         foreach (Collider c in Nearby)
         {
@@ -295,7 +296,7 @@ public sealed class Autopilot : Component
 
     private static bool BoulderClose(Vector3 position, float radius)
     {
-        Physics.OverlapSphere(position, radius, Nearby, Layers.Mask("Obstacle"));
+        Physics.OverlapSphere(position, radius, Nearby, ObstacleMask);
         bool any = Nearby.Count > 0;
         Nearby.Clear();
         return any;

@@ -13,7 +13,8 @@ public sealed class RoutineScheduler
     private readonly Engine _engine;
     private readonly List<Routine> _waiting = [];
     private readonly List<Routine> _endOfFrame = [];
-    private readonly List<Routine> _physics = [];
+    private List<Routine> _physics = [];
+    private List<Routine> _physicsBatch = [];
     private readonly List<Routine> _ready = [];
     private long _sequence;
 
@@ -117,16 +118,23 @@ public sealed class RoutineScheduler
             return;
         }
 
-        Routine[] batch = [.. _physics];
-        _physics.Clear();
-        foreach (Routine r in batch)
+        // Routines resumed here may wait for the next step again: they join the emptied list, not this batch.
+        (_physicsBatch, _physics) = (_physics, _physicsBatch);
+        try
         {
-            r.InPhysicsWaitList = false;
-            if (!r.IsFinished)
+            foreach (Routine r in _physicsBatch)
             {
-                r.Kind = WaitKind.None;
-                Advance(r);
+                r.InPhysicsWaitList = false;
+                if (!r.IsFinished)
+                {
+                    r.Kind = WaitKind.None;
+                    Advance(r);
+                }
             }
+        }
+        finally
+        {
+            _physicsBatch.Clear();
         }
     }
 

@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Candidate> _candidates = [];
     private readonly List<Contact> _contacts = [];
     private readonly List<JointRow> _jointRows = [];
+    private readonly List<Rigidbody> _sleepers = [];
+    private readonly List<Collider> _sleepingColliders = [];
+    private long _sleepStamp;
 
     /// <summary>A sphere or capsule of a simulated body, in the body's frame (origin at its centre of mass).</summary>
     private struct DynamicShape
@@ -91,6 +94,7 @@ public sealed partial class PhysicsWorld
             }
 
             WriteBack();
+            UpdateSleep(step);
         }
 
         for (int i = 0; i < _bodies.Count; i++)
@@ -102,6 +106,11 @@ public sealed partial class PhysicsWorld
     private void GatherBodies()
     {
         _sim.Clear();
+        _sleepers.Clear();
+
+        // A static solid added, moved or removed may have been what a sleeping body rested on.
+        bool solidsChanged = _sleepStamp != _solidsStamp;
+        _sleepStamp = _solidsStamp;
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody b = _bodies[i];
@@ -109,6 +118,17 @@ public sealed partial class PhysicsWorld
             if (b.IsKinematic || !b.IsActiveAndEnabled)
             {
                 continue;
+            }
+
+            if (b.IsSleeping)
+            {
+                if (!solidsChanged && (!b.HasWritten || b.Place.LocalToWorld == b.WrittenMatrix))
+                {
+                    _sleepers.Add(b);
+                    continue;
+                }
+
+                b.WakeUp();
             }
 
             Transform t = b.Place;
@@ -155,6 +175,7 @@ public sealed partial class PhysicsWorld
     private void GatherShapes()
     {
         _shapes.Clear();
+        _sleepingColliders.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
@@ -166,6 +187,11 @@ public sealed partial class PhysicsWorld
             Rigidbody? body = c.Body;
             if (body is null || body.SimIndex < 0)
             {
+                if (body is { IsSleeping: true } && _sleepers.Count > 0)
+                {
+                    _sleepingColliders.Add(c);
+                }
+
                 continue;
             }
 
@@ -385,6 +411,8 @@ public sealed partial class PhysicsWorld
             s.SweptMin = Vector3.Min(s.A, s.B) - grow;
             s.SweptMax = Vector3.Max(s.A, s.B) + grow;
         }
+
+        WakeTouchedSleepers(shapes);
 
         for (int i = 0; i < shapes.Length; i++)
         {
@@ -859,6 +887,99 @@ public sealed partial class PhysicsWorld
             b2.V -= impulse * b2.InvMass;
             b2.W -= Vector3.Cross(r2, impulse) * b2.InvInertia;
         }
+    }
+
+    /// <summary>Below these speeds (units and radians per second) a body counts as still.</summary>
+    public const float SleepSpeed = 0.1f;
+
+    public const float SleepAngularSpeed = 1f;
+
+    /// <summary>Seconds a body, and everything jointed to it, must keep still before it sleeps.</summary>
+    public const float SleepDelay = 0.5f;
+
+
+    /// <summary>
+    /// Sends to sleep the bodies that have kept still for the sleep delay. Sleeping bodies cost nothing until they are
+    /// woken: a ragdoll lying on the course is the common case. A still body jointed to one that still twitches sleeps
+    /// on its own, and the twitching one is then held by a joint to a fixed point, which quiets it.
+    /// </summary>
+    private void UpdateSleep(float step)
+    {
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            Rigidbody b = _sim[i];
+            bool still = b.V.LengthSquared() < SleepSpeed * SleepSpeed && b.W.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed;
+            b.StillTime = still ? b.StillTime + step : 0f;
+            if (b.StillTime >= SleepDelay)
+            {
+                b.FallAsleep();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Wakes the sleeping bodies a moving shape may reach in this step, and what is jointed to them; they take part
+    /// again from the next step.
+    /// </summary>
+    private void WakeTouchedSleepers(Span<DynamicShape> shapes)
+    {
+        if (_sleepingColliders.Count == 0)
+        {
+            return;
+        }
+
+        bool woke = false;
+        foreach (Collider c in _sleepingColliders)
+        {
+            if (c.Body is not { IsSleeping: true } sleeper)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                ref DynamicShape s = ref shapes[i];
+                // A limb does not wake the limb it is jointed to.
+                Rigidbody mover = _sim[s.Body];
+                if (!mover.IsSleepCandidateMoving() || !c.Shape.BoundsOverlap(s.SweptMin, s.SweptMax) || !LayersCollide(s.Collider, c)
+                    || AreJointed(mover, sleeper))
+                {
+                    continue;
+                }
+
+                sleeper.WakeUp();
+                woke = true;
+                break;
+            }
+        }
+
+        // Joined bodies wake together, so a limb is never held by a neighbour that no longer moves.
+        while (woke)
+        {
+            woke = false;
+            foreach (Joint j in _joints)
+            {
+                if (j.Body is { } a && j.ConnectedTo is { } b && a.IsSleeping != b.IsSleeping)
+                {
+                    a.WakeUp();
+                    b.WakeUp();
+                    woke = true;
+                }
+            }
+        }
+    }
+
+    private bool AreJointed(Rigidbody a, Rigidbody b)
+    {
+        foreach (Joint j in _joints)
+        {
+            if ((ReferenceEquals(j.Body, a) && ReferenceEquals(j.ConnectedTo, b)) || (ReferenceEquals(j.Body, b) && ReferenceEquals(j.ConnectedTo, a)))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void WriteBack()

@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Bumped whenever a static solid may have appeared, gone, moved or changed.</summary>
     private long _obstacleStamp;
 
+    /// <summary>Counts removals, moves and switches of static solids: what a sleeping body may have rested on.</summary>
+    private long _solidsStamp;
+
     internal void ObstaclesChanged() => _obstacleStamp++;
 
     public PhysicsWorld()
@@ -126,6 +129,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             case Collider c when ReferenceEquals(c.World, this):
                 _obstacleStamp++;
+                if (c.IsObstacle)
+                {
+                    _solidsStamp++;
+                }
+
                 _colliders.Remove(c);
                 _collidersVersion++;
                 _sorted.Remove(c);
@@ -221,6 +229,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c.Live && c.IsObstacle)
             {
                 _obstacleStamp++;
+                _solidsStamp++;
             }
 
             c.Live = false;
@@ -248,6 +257,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c.IsObstacle)
             {
                 _obstacleStamp++;
+                _solidsStamp++;
             }
             if (!c.ShapeValid && !c.ReportedBad)
             {
@@ -270,6 +280,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (c.Live != c.ShapeValid && c.IsObstacle)
         {
             _obstacleStamp++;
+            _solidsStamp++;
         }
 
         c.Live = c.ShapeValid;

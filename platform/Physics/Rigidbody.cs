@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component
     private float _mass = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private bool _isKinematic;
 
     public float Mass
     {
@@ -37,7 +38,30 @@ public sealed class Rigidbody : Component
 
     public bool UseGravity { get; set; } = true;
 
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            _isKinematic = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>
+    /// Whether the body has come to rest and is left out of the simulation until something wakes it: a force, a
+    /// velocity set from outside, a move of its transform, a moving body coming near it, or a change to the static
+    /// solids. A body that keeps still for <see cref="PhysicsWorld.SleepDelay"/> falls asleep with everything jointed
+    /// to it.
+    /// </summary>
+    public bool IsSleeping { get; private set; }
+
+    /// <summary>Puts a sleeping body back into the simulation from the next step.</summary>
+    public void WakeUp()
+    {
+        IsSleeping = false;
+        StillTime = 0f;
+    }
 
     /// <summary>Linear damping, per second.</summary>
     public float Drag
@@ -62,6 +86,7 @@ public sealed class Rigidbody : Component
             if (Check(value, "velocity"))
             {
                 V = value;
+                WakeUp();
             }
         }
     }
@@ -75,6 +100,7 @@ public sealed class Rigidbody : Component
             if (Check(value, "angular velocity"))
             {
                 W = value;
+                WakeUp();
             }
         }
     }
@@ -89,6 +115,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force:
@@ -117,6 +144,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force:
@@ -179,6 +207,20 @@ public sealed class Rigidbody : Component
     internal float MinRadius;
     internal float InertiaSum;
     internal bool ReportedBad;
+
+    /// <summary>Seconds the body has kept below the sleep speeds.</summary>
+    internal float StillTime;
+
+    /// <summary>Whether the body moves enough to disturb a sleeping one it comes near.</summary>
+    internal bool IsSleepCandidateMoving() => StillTime <= 0f;
+
+    internal void FallAsleep()
+    {
+        IsSleeping = true;
+        StillTime = 0f;
+        V = Vector3.Zero;
+        W = Vector3.Zero;
+    }
 
     internal void ClearPending()
     {
