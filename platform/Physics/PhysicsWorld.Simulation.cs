@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
     private readonly List<JointRow> _jointRows = [];
     private readonly List<Rigidbody> _sleepers = [];
     private readonly List<Collider> _sleepingColliders = [];
+    private readonly List<float> _assemblyEnergy = [];
+    private readonly List<float> _assemblyMass = [];
     private long _sleepStamp;
 
     /// <summary>A sphere or capsule of a simulated body, in the body's frame (origin at its centre of mass).</summary>
@@ -899,20 +901,74 @@ public sealed partial class PhysicsWorld
 
 
     /// <summary>
-    /// Sends to sleep the bodies that have kept still for the sleep delay. Sleeping bodies cost nothing until they are
-    /// woken: a ragdoll lying on the course is the common case. A still body jointed to one that still twitches sleeps
-    /// on its own, and the twitching one is then held by a joint to a fixed point, which quiets it.
+    /// Sends to sleep the assemblies (bodies joined by joints) whose motion has stayed below the sleep speeds for the
+    /// sleep delay, judged by the kinetic energy per unit mass of the whole assembly: a twitch of one small limb does
+    /// not keep a lying ragdoll awake, while a chain still toppling over does. Sleeping bodies cost nothing until
+    /// they are woken.
     /// </summary>
     private void UpdateSleep(float step)
     {
+        _assemblyEnergy.Clear();
+        _assemblyMass.Clear();
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            _assemblyEnergy.Add(0f);
+            _assemblyMass.Add(0f);
+        }
+
         for (int i = 0; i < _sim.Count; i++)
         {
             Rigidbody b = _sim[i];
-            bool still = b.V.LengthSquared() < SleepSpeed * SleepSpeed && b.W.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed;
+            float mass = b.InvMass > 0f ? 1f / b.InvMass : 0f;
+            float inertia = b.InvInertia > 0f ? 1f / b.InvInertia : 0f;
+            int root = Find(i);
+            _assemblyEnergy[root] += 0.5f * ((mass * b.V.LengthSquared()) + (inertia * b.W.LengthSquared()));
+            _assemblyMass[root] += mass;
+        }
+
+        const float stillEnergy = 0.5f * SleepSpeed * SleepSpeed;
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            Rigidbody b = _sim[i];
+            int root = Find(i);
+            bool still = _assemblyMass[root] > 0f && _assemblyEnergy[root] / _assemblyMass[root] < stillEnergy
+                         && b.W.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed * 9f;
             b.StillTime = still ? b.StillTime + step : 0f;
-            if (b.StillTime >= SleepDelay)
+        }
+
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            int root = Find(i);
+            _assemblyEnergy[root] = float.PositiveInfinity; // reused: the shortest still time in the assembly
+        }
+
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            int root = Find(i);
+            _assemblyEnergy[root] = MathF.Min(_assemblyEnergy[root], _sim[i].StillTime);
+        }
+
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            if (_assemblyEnergy[Find(i)] >= SleepDelay)
             {
-                b.FallAsleep();
+                _sim[i].FallAsleep();
+            }
+        }
+
+        // A body that moves pulls on what it is jointed to: a sleeping neighbour wakes (and wakes its own in turn).
+        foreach (Joint j in _joints)
+        {
+            if (j.Body is { } a && j.ConnectedTo is { } c && j.IsActiveAndEnabled)
+            {
+                if (a.IsSleeping && c is { IsSleeping: false, SimIndex: >= 0, StillTime: <= 0f })
+                {
+                    a.WakeUp();
+                }
+                else if (c.IsSleeping && a is { IsSleeping: false, SimIndex: >= 0, StillTime: <= 0f })
+                {
+                    c.WakeUp();
+                }
             }
         }
     }

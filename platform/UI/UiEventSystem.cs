@@ -244,14 +244,33 @@ public sealed class UiEventSystem : EngineSystem
             return;
         }
 
-        foreach (Component c in target.Components.ToArray())
+        // Handlers may add or remove components: work from a copy, kept between deliveries so it costs no garbage.
+        List<Component> handlers = _deliveryBuffer.Count == 0 ? _deliveryBuffer : [];
+        handlers.AddRange(target.Components);
+        try
         {
-            if (c is T handler && c.IsActiveAndEnabled)
+            foreach (Component c in handlers)
             {
-                Engine.Invoke(() => call(handler, _pointer), c);
+                if (c is T handler && c.IsActiveAndEnabled)
+                {
+                    try
+                    {
+                        call(handler, _pointer);
+                    }
+                    catch (Exception e)
+                    {
+                        Diagnostics.Log.Exception(e, c);
+                    }
+                }
             }
         }
+        finally
+        {
+            handlers.Clear();
+        }
     }
+
+    private readonly List<Component> _deliveryBuffer = [];
 
     private void UpdateHover(SceneObject? hit)
     {
