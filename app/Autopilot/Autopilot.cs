@@ -176,7 +176,7 @@ public sealed class Autopilot : Component
         // Aim at the point one unit along the mesh's path: it is always in the open, so the runner's one-unit
         // steering target never lands inside a wall's margin.
         NavMesh? mesh = Engine.GetSystem<NavigationSystem>()?.Mesh;
-        if (mesh is not null && mesh.CalculatePath(position, goal, _corners) != NavPathStatus.Invalid && _corners.Count > 1)
+        if (mesh is not null && PathTo(mesh, position, goal))
         {
             float left = 1f;
             Vector3 from = position;
@@ -207,6 +207,35 @@ public sealed class Autopilot : Component
 
     /// <summary>How far a runner gets on what is left in the tank, judged from how fast the bar empties.</summary>
     private static float Reach(float oxygen) => oxygen / 100f * 45f;
+
+    /// <summary>
+    /// The mesh's path from here to <paramref name="goal"/> in <see cref="_corners"/>, searched again only when the
+    /// goal moves or every few frames: a player re-reads the course now and then, not every frame. Between searches
+    /// the path starts from where the runner stands now.
+    /// </summary>
+    private bool PathTo(NavMesh mesh, Vector3 position, Vector3 goal)
+    {
+        bool stale = Engine.Time.FrameCount - _pathFrame >= PathFrames || Vector3.DistanceSquared(goal, _pathGoal) > 0.01f || _corners.Count < 2;
+        if (stale)
+        {
+            _pathFrame = Engine.Time.FrameCount;
+            _pathGoal = goal;
+            if (mesh.CalculatePath(position, goal, _corners) == NavPathStatus.Invalid)
+            {
+                _corners.Clear();
+            }
+        }
+        else
+        {
+            _corners[0] = position;
+        }
+
+        return _corners.Count > 1;
+    }
+
+    private const int PathFrames = 6;
+    private long _pathFrame = long.MinValue / 2;
+    private Vector3 _pathGoal;
 
     /// <summary>Whether the oxygen left carries it past the nearest free shelter ahead to the one after.</summary>
     private static bool CanReachNextShelter(Vector3 position, float oxygen)
