@@ -66,6 +66,7 @@ public sealed class Autopilot : Component
             return;
         }
 
+        ReadCourse(player);
         CharacterBehaviour me = player.Character;
         Vector3 position = me.Transform.Position;
         float oxygen = me.OxygenLevel;
@@ -167,8 +168,27 @@ public sealed class Autopilot : Component
         Steer(direction);
     }
 
-    private static Vector3 FinishPosition(PlayerController player) =>
-        Engine.Current.FindFirst<ZorvikLevelBehaviour>(includeInactive: false)?.FinishLine.Position ?? player.Transform.Position - (20f * Vector3.UnitZ);
+    /// <summary>The race's level and shelters, looked up once per race (a new race brings a new player).</summary>
+    private void ReadCourse(PlayerController player)
+    {
+        if (ReferenceEquals(player, _courseOf))
+        {
+            return;
+        }
+
+        _courseOf = player;
+        Level = Engine.FindFirst<ZorvikLevelBehaviour>(includeInactive: false);
+        Shelters = Engine.FindAll<HidingSpotBehaviour>(includeInactive: false);
+    }
+
+    private PlayerController? _courseOf;
+
+    private ZorvikLevelBehaviour? Level { get; set; }
+
+    private List<HidingSpotBehaviour> Shelters { get; set; } = [];
+
+    private Vector3 FinishPosition(PlayerController player) =>
+        Level?.FinishLine.Position ?? player.Transform.Position - (20f * Vector3.UnitZ);
 
     /// <summary>The way to <paramref name="goal"/> round the walls: toward the first corner of the mesh's path.</summary>
     private Vector3 DirectionAlongPath(Vector3 position, Vector3 goal)
@@ -238,11 +258,11 @@ public sealed class Autopilot : Component
     private Vector3 _pathGoal;
 
     /// <summary>Whether the oxygen left carries it past the nearest free shelter ahead to the one after.</summary>
-    private static bool CanReachNextShelter(Vector3 position, float oxygen)
+    private bool CanReachNextShelter(Vector3 position, float oxygen)
     {
         float reach = Reach(oxygen);
         int ahead = 0;
-        foreach (HidingSpotBehaviour spot in Engine.Current.FindAll<HidingSpotBehaviour>(includeInactive: false))
+        foreach (HidingSpotBehaviour spot in Shelters)
         {
             float dz = position.Z - spot.Transform.Position.Z;
             if (!spot.IsOccuppied && dz > 1.5f && dz < reach)
@@ -254,14 +274,14 @@ public sealed class Autopilot : Component
         return ahead >= 2 || ZorvikDistanceToFinish(position) < reach;
     }
 
-    private static float ZorvikDistanceToFinish(Vector3 position) =>
-        Engine.Current.FindFirst<ZorvikLevelBehaviour>(includeInactive: false) is { } level ? position.Z - level.FinishLine.Position.Z : 0f;
+    private float ZorvikDistanceToFinish(Vector3 position) =>
+        Level is { } level ? position.Z - level.FinishLine.Position.Z : 0f;
 
-    private static HidingSpotBehaviour? NearestShelter(Vector3 position)
+    private HidingSpotBehaviour? NearestShelter(Vector3 position)
     {
         HidingSpotBehaviour? best = null;
         float bestDistance = 4f;
-        foreach (HidingSpotBehaviour spot in Engine.Current.FindAll<HidingSpotBehaviour>(includeInactive: false))
+        foreach (HidingSpotBehaviour spot in Shelters)
         {
             float d = Vector3.Distance(spot.Transform.Position, position);
             if (d < bestDistance)
@@ -278,7 +298,7 @@ public sealed class Autopilot : Component
     {
         HidingSpotBehaviour? best = null;
         float bestDistance = 30f;
-        foreach (HidingSpotBehaviour spot in Engine.Current.FindAll<HidingSpotBehaviour>(includeInactive: false))
+        foreach (HidingSpotBehaviour spot in Shelters)
         {
             Vector3 p = spot.Transform.Position;
             // Never back into the shelter it has just left: a full tank is not spent there.

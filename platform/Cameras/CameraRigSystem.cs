@@ -14,20 +14,47 @@ public sealed class CameraRigSystem : EngineSystem
 
     protected internal override void LateUpdate(float delta)
     {
-        foreach (VirtualCamera c in _cameras.ToArray())
+        // Cameras may come and go while they are placed: work from copies, kept between frames so they cost no garbage.
+        _cameraPass.AddRange(_cameras);
+        _brainPass.AddRange(_brains);
+        try
         {
-            if (c.IsActiveAndEnabled)
+            foreach (VirtualCamera c in _cameraPass)
             {
-                Engine.Invoke(() => c.Place(delta), c);
+                if (c.IsActiveAndEnabled)
+                {
+                    Guarded(c, static (camera, d) => camera.Place(d), delta);
+                }
+            }
+
+            foreach (CameraBrain b in _brainPass)
+            {
+                if (b.IsAlive)
+                {
+                    Guarded(b, static (brain, d) => brain.Step(d), delta);
+                }
             }
         }
-
-        foreach (CameraBrain b in _brains.ToArray())
+        finally
         {
-            if (b.IsAlive)
-            {
-                Engine.Invoke(() => b.Step(delta), b);
-            }
+            _cameraPass.Clear();
+            _brainPass.Clear();
+        }
+    }
+
+    private readonly List<VirtualCamera> _cameraPass = [];
+    private readonly List<CameraBrain> _brainPass = [];
+
+    private static void Guarded<T>(T component, Action<T, float> step, float delta)
+        where T : Component
+    {
+        try
+        {
+            step(component, delta);
+        }
+        catch (Exception e)
+        {
+            Diagnostics.Log.Exception(e, component);
         }
     }
 

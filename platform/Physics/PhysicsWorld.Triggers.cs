@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld
 
     private static void Notify(Collider self, Collider other, bool enter)
     {
-        IReadOnlyList<Component> components = self.SceneObject.Components;
+        ListView<Component> components = self.SceneObject.Components;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
         {

@@ -98,7 +98,7 @@ public static class UiDrawList
             alpha *= group.Alpha;
         }
 
-        IReadOnlyList<Component> components = o.Components;
+        ListView<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
@@ -117,7 +117,7 @@ public static class UiDrawList
             clip = clip is { } outer ? outer.Intersect(area) : area;
         }
 
-        IReadOnlyList<Transform> children = t.Children;
+        ListView<Transform> children = t.Children;
         for (int i = 0; i < children.Count; i++)
         {
             Visit(canvas, children[i], alpha, clip, items);

@@ -142,7 +142,7 @@ public sealed class UiEventSystem : EngineSystem
         }
 
         // The first live group and clip of the object, found in one pass over its components.
-        IReadOnlyList<Component> components = o.Components;
+        ListView<Component> components = o.Components;
         CanvasGroup? group = null;
         RectClip? clipper = null;
         for (int i = 0; i < components.Count && (group is null || clipper is null); i++)
@@ -166,7 +166,7 @@ public sealed class UiEventSystem : EngineSystem
         bool clipped = clipper is { Enabled: true } && !clipper.RectTransform.ScreenRect.Contains(point);
         if (!clipped)
         {
-            IReadOnlyList<Transform> children = t.Children;
+            ListView<Transform> children = t.Children;
             for (int i = children.Count - 1; i >= 0; i--)
             {
                 Graphic? hit = RaycastIn(children[i], point, raycastsAllowed);

@@ -143,16 +143,22 @@ public sealed class VerticalLayoutGroup : Component
         return i != _laidOut.Count;
     }
 
-    private IEnumerable<RectTransform> StackedChildren()
+    /// <summary>The active children with a rectangle, in order, in a list kept between frames.</summary>
+    private List<RectTransform> StackedChildren()
     {
-        foreach (Transform t in Transform.Children.ToArray())
+        _stacked.Clear();
+        foreach (Transform t in Transform.Children)
         {
             if (t.SceneObject.ActiveSelf && t.SceneObject.IsAlive && t.SceneObject.GetComponent<RectTransform>() is { } rect)
             {
-                yield return rect;
+                _stacked.Add(rect);
             }
         }
+
+        return _stacked;
     }
+
+    private readonly List<RectTransform> _stacked = [];
 
     private RectTransform GetOrAddRect() => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 }
