@@ -33,6 +33,11 @@ public static class HeadlessRunner
             };
         }
 
+        if (Environment.GetEnvironmentVariable("APP_PROFILE") is not null)
+        {
+            host.Engine.PhaseTicks = new long[Enum.GetValues<FramePhase>().Length];
+        }
+
         var wall = Stopwatch.StartNew();
         long frames = 0;
         while (!host.Engine.Application.QuitRequested)
@@ -59,6 +64,21 @@ public static class HeadlessRunner
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"{{\"summary\":true,\"frames\":{frames},\"races\":{reports.Count},\"wins\":{wins},\"simSeconds\":{simSeconds:0.###},\"wallMs\":{wall.Elapsed.TotalMilliseconds:0.#},\"speedup\":{(wall.Elapsed.TotalSeconds > 0 ? simSeconds / wall.Elapsed.TotalSeconds : 0):0.#}}}"));
+        if (host.Engine.PhaseTicks is { } ticks)
+        {
+            PrintPhases(ticks, wall.Elapsed);
+        }
+
         return 0;
+    }
+
+    /// <summary>Where the wall time of the run went, phase by phase, on standard error.</summary>
+    private static void PrintPhases(long[] ticks, TimeSpan wall)
+    {
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+        {
+            double ms = ticks[(int)phase] * 1000.0 / Stopwatch.Frequency;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"phase {phase,-16} {ms,10:0.0} ms {100 * ms / wall.TotalMilliseconds,5:0.0}%"));
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Platform.Diagnostics;
@@ -88,7 +89,30 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
     /// <summary>The phase the frame is in, for code and tests that care where they run.</summary>
-    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+    public FramePhase Phase
+    {
+        get => _phase;
+        private set
+        {
+            if (PhaseTicks is { } ticks)
+            {
+                long now = Stopwatch.GetTimestamp();
+                ticks[(int)_phase] += now - _phaseStartedAt;
+                _phaseStartedAt = now;
+            }
+
+            _phase = value;
+        }
+    }
+
+    /// <summary>
+    /// When set, the wall time spent in each phase of the frame accumulates here, in <see cref="Stopwatch"/> ticks
+    /// indexed by <see cref="FramePhase"/> (a developer's measurement; off by default).
+    /// </summary>
+    public long[]? PhaseTicks { get; set; }
+
+    private FramePhase _phase = FramePhase.Idle;
+    private long _phaseStartedAt = Stopwatch.GetTimestamp();
 
     public int ComponentCount { get; private set; }
 

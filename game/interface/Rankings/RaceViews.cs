@@ -10,7 +10,8 @@ namespace Game.Scripts.Data;
 
 /// <summary>
 /// The interface a race level carries: the live rank column on the right edge and the results board in the middle,
-/// laid out on a canvas of 1080x1920 reference units.
+/// laid out on a canvas of 1080x1920 reference units. Only the stick's touch surface and the board's panel catch the
+/// pointer; the rest is picture.
 /// </summary>
 public static class RaceViews
 {
@@ -57,6 +58,7 @@ public static class RaceViews
             RectTransform row = Element(engine, board.Transform, "Row " + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
                 new Vector2(0f, 190f - (i * 96f)), new Vector2(680f, 84f));
             Image back = row.SceneObject.AddComponent<Image>();
+            back.RaycastTarget = false;
             back.Sprite = Frame;
             back.Color = i == 0 ? Color.FromHex("#F4C430").WithAlpha(0.9f) : new Color(1f, 1f, 1f, 0.14f);
             RankingsViewElement element = row.SceneObject.AddComponent<RankingsViewElement>();
@@ -130,11 +132,13 @@ public static class RaceViews
             Vector2.Zero, new Vector2(RowWidth, RowHeight));
         // The stroke is the frame's full rectangle in its sprite's metal; a dark panel inset over it leaves a rim.
         Image frame = slide.SceneObject.AddComponent<Image>();
+        frame.RaycastTarget = false;
         frame.Color = Color.White;
         frame.Sprite = Iron;
         RectTransform inner = Element(engine, slide.Transform, "Panel", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f),
             Vector2.Zero, new Vector2(-12f, -12f));
         Image panel = inner.SceneObject.AddComponent<Image>();
+        panel.RaycastTarget = false;
         panel.Sprite = Frame;
         panel.Color = new Color(0.12f, 0.14f, 0.2f, 0.92f);
 
@@ -151,6 +155,7 @@ public static class RaceViews
         RectTransform crown = Element(engine, slide.Transform, "Crown", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f),
             new Vector2(18f, -8f), new Vector2(46f, 46f));
         Image crownImage = crown.SceneObject.AddComponent<Image>();
+        crownImage.RaycastTarget = false;
         crownImage.Sprite = Crown;
         element.crownIcon = crownImage;
         element._offPosX = 155f + RowWidth;
@@ -173,6 +178,7 @@ public static class RaceViews
     {
         RectTransform rect = Element(engine, parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box);
         Text text = rect.SceneObject.AddComponent<Text>();
+        text.RaycastTarget = false;
         text.Value = value;
         text.FontSize = size;
         text.Color = color;
