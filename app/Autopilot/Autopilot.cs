@@ -119,7 +119,7 @@ public sealed class Autopilot : Component
             _shelter = NextFreeShelter(position);
         }
 
-        if (_shelter is not null && Vector3.Distance(_shelter.Transform.Position, position) > Reach(oxygen) && !(threat && boulderDistance < 14f))
+        if (_shelter is not null && Vector3.Distance(_shelter.Transform.Position, position) > Reach(oxygen) && !threat)
         {
             // The only free shelter is further than the tank carries: catch breath in the open instead.
             _shelter = null;

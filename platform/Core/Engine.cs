@@ -109,7 +109,17 @@ public sealed class Engine : IDisposable
     /// When set, the wall time spent in each phase of the frame accumulates here, in <see cref="Stopwatch"/> ticks
     /// indexed by <see cref="FramePhase"/> (a developer's measurement; off by default).
     /// </summary>
-    public long[]? PhaseTicks { get; set; }
+    public long[]? PhaseTicks
+    {
+        get => _phaseTicks;
+        set
+        {
+            _phaseTicks = value;
+            _phaseStartedAt = Stopwatch.GetTimestamp();
+        }
+    }
+
+    private long[]? _phaseTicks;
 
     private FramePhase _phase = FramePhase.Idle;
     private long _phaseStartedAt = Stopwatch.GetTimestamp();

@@ -12,7 +12,7 @@ public readonly struct ListView<T> : IReadOnlyList<T>
 
     internal ListView(List<T> list) => _list = list;
 
-    public int Count => _list.Count;
+    public int Count => _list?.Count ?? 0;
 
     public T this[int index] => _list[index];
 

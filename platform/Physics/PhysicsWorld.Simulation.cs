@@ -105,14 +105,52 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Wakes every sleeping body jointed, directly or through others, to a body that is awake and simulated: joined
+    /// bodies wake together, so a limb is never held by a neighbour that no longer moves.
+    /// </summary>
+    private void WakeJointedSleepers()
+    {
+        bool woke = true;
+        while (woke)
+        {
+            woke = false;
+            foreach (Joint j in _joints)
+            {
+                if (!j.IsActiveAndEnabled || j.Body is not { } a || j.ConnectedTo is not { } c || a.IsSleeping == c.IsSleeping)
+                {
+                    continue;
+                }
+
+                Rigidbody awake = a.IsSleeping ? c : a;
+                if (!awake.IsKinematic && awake.IsActiveAndEnabled)
+                {
+                    (a.IsSleeping ? a : c).WakeUp();
+                    woke = true;
+                }
+            }
+        }
+    }
+
     private void GatherBodies()
     {
         _sim.Clear();
         _sleepers.Clear();
 
-        // A static solid added, moved or removed may have been what a sleeping body rested on.
+        // A static solid removed, moved or switched may have been what a sleeping body rested on; a sleeping body
+        // moved from outside takes up the simulation where it was put.
         bool solidsChanged = _sleepStamp != _solidsStamp;
         _sleepStamp = _solidsStamp;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody b = _bodies[i];
+            if (b.IsSleeping && (solidsChanged || b.Place.LocalToWorld != b.WrittenMatrix))
+            {
+                b.WakeUp();
+            }
+        }
+
+        WakeJointedSleepers();
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody b = _bodies[i];
@@ -124,13 +162,8 @@ public sealed partial class PhysicsWorld
 
             if (b.IsSleeping)
             {
-                if (!solidsChanged && (!b.HasWritten || b.Place.LocalToWorld == b.WrittenMatrix))
-                {
-                    _sleepers.Add(b);
-                    continue;
-                }
-
-                b.WakeUp();
+                _sleepers.Add(b);
+                continue;
             }
 
             Transform t = b.Place;
@@ -427,6 +460,16 @@ public sealed partial class PhysicsWorld
             {
                 Collider c = near[k];
                 if (c.Live && !c.IsTrigger && c.Body is null && c.Shape.BoundsOverlap(min, max) && LayersCollide(s.Collider, c))
+                {
+                    _candidates.Add(new Candidate { Static = c, Shape = -1 });
+                }
+            }
+
+            // A sleeping body holds up what rests on it, as a static solid, until it wakes.
+            for (int k = 0; k < _sleepingColliders.Count; k++)
+            {
+                Collider c = _sleepingColliders[k];
+                if (c.Live && c.Body is { } sleeper && c.Shape.BoundsOverlap(min, max) && LayersCollide(s.Collider, c) && !AreJointed(_sim[s.Body], sleeper))
                 {
                     _candidates.Add(new Candidate { Static = c, Shape = -1 });
                 }
@@ -894,7 +937,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Below these speeds (units and radians per second) a body counts as still.</summary>
     public const float SleepSpeed = 0.1f;
 
-    public const float SleepAngularSpeed = 1f;
+    public const float SleepAngularSpeed = 3f;
 
     /// <summary>Seconds a body, and everything jointed to it, must keep still before it sleeps.</summary>
     public const float SleepDelay = 0.5f;
@@ -932,7 +975,7 @@ public sealed partial class PhysicsWorld
             Rigidbody b = _sim[i];
             int root = Find(i);
             bool still = _assemblyMass[root] > 0f && _assemblyEnergy[root] / _assemblyMass[root] < stillEnergy
-                         && b.W.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed * 9f;
+                         && b.W.LengthSquared() < SleepAngularSpeed * SleepAngularSpeed;
             b.StillTime = still ? b.StillTime + step : 0f;
         }
 
@@ -948,27 +991,26 @@ public sealed partial class PhysicsWorld
             _assemblyEnergy[root] = MathF.Min(_assemblyEnergy[root], _sim[i].StillTime);
         }
 
+        // An assembly held by a joint to a body the simulation does not move (a kinematic anchor) follows that body,
+        // so it stays awake.
+        foreach (Joint j in _joints)
+        {
+            if (j.IsActiveAndEnabled && j.Body is { } a && j.ConnectedTo is { } c && (a.SimIndex >= 0) != (c.SimIndex >= 0))
+            {
+                Rigidbody simulated = a.SimIndex >= 0 ? a : c;
+                Rigidbody other = ReferenceEquals(simulated, a) ? c : a;
+                if (!other.IsSleeping)
+                {
+                    _assemblyEnergy[Find(simulated.SimIndex)] = 0f;
+                }
+            }
+        }
+
         for (int i = 0; i < _sim.Count; i++)
         {
             if (_assemblyEnergy[Find(i)] >= SleepDelay)
             {
                 _sim[i].FallAsleep();
-            }
-        }
-
-        // A body that moves pulls on what it is jointed to: a sleeping neighbour wakes (and wakes its own in turn).
-        foreach (Joint j in _joints)
-        {
-            if (j.Body is { } a && j.ConnectedTo is { } c && j.IsActiveAndEnabled)
-            {
-                if (a.IsSleeping && c is { IsSleeping: false, SimIndex: >= 0, StillTime: <= 0f })
-                {
-                    a.WakeUp();
-                }
-                else if (c.IsSleeping && a is { IsSleeping: false, SimIndex: >= 0, StillTime: <= 0f })
-                {
-                    c.WakeUp();
-                }
             }
         }
     }
@@ -997,7 +1039,7 @@ public sealed partial class PhysicsWorld
                 ref DynamicShape s = ref shapes[i];
                 // A limb does not wake the limb it is jointed to.
                 Rigidbody mover = _sim[s.Body];
-                if (!mover.IsSleepCandidateMoving() || !c.Shape.BoundsOverlap(s.SweptMin, s.SweptMax) || !LayersCollide(s.Collider, c)
+                if (!mover.MovesEnoughToWake() || !c.Shape.BoundsOverlap(s.SweptMin, s.SweptMax) || !LayersCollide(s.Collider, c)
                     || AreJointed(mover, sleeper))
                 {
                     continue;
@@ -1009,19 +1051,9 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // Joined bodies wake together, so a limb is never held by a neighbour that no longer moves.
-        while (woke)
+        if (woke)
         {
-            woke = false;
-            foreach (Joint j in _joints)
-            {
-                if (j.Body is { } a && j.ConnectedTo is { } b && a.IsSleeping != b.IsSleeping)
-                {
-                    a.WakeUp();
-                    b.WakeUp();
-                    woke = true;
-                }
-            }
+            WakeJointedSleepers();
         }
     }
 

@@ -294,15 +294,21 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             Collider c = _colliders[i];
-            if (Sync(c))
+
+            // The body first: a new collider on a moving body must not count as a static solid appearing.
+            if (c.TakesPart)
             {
-                maxExtent = MathF.Max(maxExtent, c.Shape.Max.Z - c.Shape.Min.Z);
                 Rigidbody? body = c.AttachedBody;
                 if (!ReferenceEquals(body, c.Body))
                 {
                     c.Body = body;
                     _obstacleStamp++;
                 }
+            }
+
+            if (Sync(c))
+            {
+                maxExtent = MathF.Max(maxExtent, c.Shape.Max.Z - c.Shape.Min.Z);
             }
         }
 

@@ -211,8 +211,13 @@ public sealed class Rigidbody : Component
     /// <summary>Seconds the body has kept below the sleep speeds.</summary>
     internal float StillTime;
 
-    /// <summary>Whether the body moves enough to disturb a sleeping one it comes near.</summary>
-    internal bool IsSleepCandidateMoving() => StillTime <= 0f;
+    /// <summary>
+    /// Whether the body moves enough to disturb a sleeping one it comes near: clearly faster than a body that is
+    /// settling, so one coming to rest on a sleeper does not keep waking it.
+    /// </summary>
+    internal bool MovesEnoughToWake() =>
+        V.LengthSquared() > 4f * PhysicsWorld.SleepSpeed * PhysicsWorld.SleepSpeed
+        || W.LengthSquared() > 4f * PhysicsWorld.SleepAngularSpeed * PhysicsWorld.SleepAngularSpeed;
 
     internal void FallAsleep()
     {

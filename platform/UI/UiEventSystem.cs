@@ -246,7 +246,11 @@ public sealed class UiEventSystem : EngineSystem
 
         // Handlers may add or remove components: work from a copy, kept between deliveries so it costs no garbage.
         List<Component> handlers = _deliveryBuffer.Count == 0 ? _deliveryBuffer : [];
-        handlers.AddRange(target.Components);
+        foreach (Component c in target.Components)
+        {
+            handlers.Add(c);
+        }
+
         try
         {
             foreach (Component c in handlers)

@@ -198,10 +198,15 @@ public static class LevelTemplates
         // The wall is a separate solid object: the shelter's own object stays a pure trigger volume.
         (Vector3 wallCenter, float wallLength, float yaw) = ShelterWall(level, placement);
         SceneObject wall = engine.CreateObject("Wall", root.Transform);
+
+        // The wall stands upright on the slope: sunk by the rise over half its run along z, so its downhill end
+        // meets the sand, and taller by twice that, so its uphill end stands as high as on the flat.
+        float halfRunZ = ((wallLength * 0.5f) * MathF.Abs(MathF.Sin(yaw * (MathF.PI / 180f)))) + 0.25f;
+        float sink = level.Grade * halfRunZ;
         wall.Transform.LocalPosition = wallCenter + new Vector3(0f, 0.8f, 0f);
         wall.Transform.LocalRotation = VectorMath.Euler(0f, yaw, 0f);
         BoxCollider solid = wall.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(wallLength, 1.6f, 0.5f);
+        solid.Size = new Vector3(wallLength, 1.6f + (2f * sink), 0.5f);
         solid.Friction = 0.1f;
         MeshRenderer stone = wall.AddComponent<MeshRenderer>();
         stone.Mesh = PrimitiveMesh.Cube;

@@ -80,6 +80,44 @@ public sealed class LevelContentTests
         Assert.Equal(10f, height, 0.05f);
     }
 
+    [Fact]
+    public void A_built_climbing_course_puts_its_ground_and_shelter_walls_on_the_slope()
+    {
+        using Harness.TestWorld w = RaceFixture.CreateWorld();
+        RaceContent content = RaceContent.Load(EconomyWorld.ContentRoot());
+        LevelDefinition level = content.Levels[^1];
+        Assert.True(level.Grade > 0f);
+        w.Engine.Instantiate(LevelTemplates.Build(level, content, null, null));
+        w.Step();
+
+        int ground = Platform.Core.Layers.Mask("Default");
+        foreach (float z in new[] { -20f, -level.CourseLength * 0.5f, level.FinishZ + 5f })
+        {
+            CourseSegment segment = level.SegmentAt(z)!;
+            Assert.True(Platform.Physics.Physics.Raycast(new Vector3(segment.CenterX + (segment.Width * 0.3f), 100f, z), -Vector3.UnitY,
+                out Platform.Physics.RaycastHit hit, 200f, ground, includeTriggers: false));
+            Assert.Equal(level.HeightAt(z), hit.Point.Y, 1);
+        }
+
+        // Every shelter wall stands on the sand at both ends: a boulder cannot pass under it, and it is as tall as on
+        // the flat.
+        foreach (ShelterPlacement s in level.Shelters)
+        {
+            (Vector3 center, float length, float yaw) = LevelTemplates.ShelterWall(level, s);
+            Quaternion turn = Platform.Mathematics.VectorMath.Euler(0f, yaw, 0f);
+            foreach (float end in new[] { -0.5f, 0.5f })
+            {
+                Vector3 tip = center + Vector3.Transform(new Vector3(end * (length - 0.4f), 0f, 0f), turn);
+                var low = new Vector3(tip.X, level.HeightAt(tip.Z) + 0.06f, tip.Z + 0.5f);
+                Assert.True(Platform.Physics.Physics.Raycast(low, -Vector3.UnitZ, out _, 1f, ground, includeTriggers: false),
+                    $"a gap under the wall of the shelter at {s.Position}, near {tip}");
+                Assert.True(Platform.Physics.Physics.Raycast(tip + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out Platform.Physics.RaycastHit top, 10f,
+                    ground, includeTriggers: false));
+                Assert.True(top.Point.Y - level.HeightAt(tip.Z) > 1.55f, $"the wall of the shelter at {s.Position} is low near {tip}");
+            }
+        }
+    }
+
     private static void Break(JsonObject level, string field, JsonNode? value)
     {
         string[] path = field.Replace("]", "", StringComparison.Ordinal).Split('.', '[');

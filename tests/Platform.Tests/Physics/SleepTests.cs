@@ -73,4 +73,52 @@ public sealed class SleepTests
             Assert.True(ball.Transform.Position.Y < before.Y, "it falls");
         }
     }
+
+    [Fact]
+    public void A_body_set_down_on_a_sleeping_one_is_held_up_without_waking_it_again_and_again()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        Rigidbody below = f.Boulder(new Vector3(0f, 0.5f, 0f), radius: 0.5f, name: "Below");
+        f.World.RunFor(1.5f);
+        Assert.True(below.IsSleeping);
+
+        // Set down on top at rest: settling, it moves too slowly to wake the sleeper, which must hold it up.
+        Rigidbody above = f.Boulder(new Vector3(0f, 1.5f, 0f), radius: 0.5f, name: "Above");
+        int wakings = 0;
+        bool wasSleeping = true;
+        float lowest = float.PositiveInfinity;
+        for (int frame = 0; frame < 10 * 60; frame++)
+        {
+            f.World.Step();
+            lowest = MathF.Min(lowest, above.Transform.Position.Y);
+            wakings += wasSleeping && !below.IsSleeping ? 1 : 0;
+            wasSleeping = below.IsSleeping;
+        }
+
+        Assert.True(lowest > 1.45f, $"the upper ball sank to {lowest}");
+        Assert.True(wakings <= 1, $"the lower ball woke {wakings} times");
+        Assert.True(above.IsSleeping, "the pile should come to rest");
+    }
+
+    [Fact]
+    public void A_body_hanging_from_a_kinematic_anchor_stays_awake_and_follows_it()
+    {
+        using var f = new PhysicsFixture();
+        SphereCollider anchorShape = f.Sphere("Anchor", new Vector3(0f, 5f, 0f), 0.1f);
+        Rigidbody anchor = anchorShape.SceneObject.AddComponent<Rigidbody>();
+        anchor.IsKinematic = true;
+        Rigidbody bob = f.Boulder(new Vector3(0f, 4f, 0f), radius: 0.3f, name: "Bob");
+        Joint joint = bob.SceneObject.AddComponent<Joint>();
+        joint.ConnectedTo = anchor;
+        joint.Anchor = new Vector3(0f, 1f, 0f);
+        f.World.RunFor(3f);
+        Assert.False(bob.IsSleeping);
+
+        anchor.Transform.Position = new Vector3(5f, 5f, 0f);
+        f.World.RunFor(4f);
+
+        // It swings under the anchor's new place, held at the joint's length.
+        Assert.Equal(1f, Vector3.Distance(bob.Transform.Position, anchor.Transform.Position), 1);
+    }
 }
