@@ -8,46 +8,15 @@ namespace Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    private readonly List<Animator> _animators = [];
-    private readonly List<Animator> _pass = [];
+    private readonly ComponentRoster<Animator> _animators = new();
 
     public int Count => _animators.Count;
 
-    protected internal override void Animate(float delta)
-    {
-        // Events may create or destroy animators; work from a copy (kept between frames, so it costs no garbage).
-        _pass.Clear();
-        _pass.AddRange(_animators);
-        try
-        {
-            for (int i = 0; i < _pass.Count; i++)
-            {
-                Animator a = _pass[i];
-                if (!a.IsAlive)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    a.Evaluate(delta);
-                }
-                catch (Exception e)
-                {
-                    Diagnostics.Log.Exception(e, a);
-                }
-            }
-        }
-        finally
-        {
-            _pass.Clear();
-        }
-    }
+    protected internal override void Animate(float delta) => _animators.Step(delta, static (a, d) => a.Evaluate(d));
 
     internal AnimationSystem Register(Animator animator)
     {
-        int index = _animators.FindLastIndex(a => a.CreationId < animator.CreationId) + 1;
-        _animators.Insert(index, animator);
+        _animators.AddInCreationOrder(animator);
         return this;
     }
 

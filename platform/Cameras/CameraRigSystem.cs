@@ -8,61 +8,27 @@ namespace Platform.Cameras;
 /// </summary>
 public sealed class CameraRigSystem : EngineSystem
 {
-    private readonly List<VirtualCamera> _cameras = [];
-    private readonly List<CameraBrain> _brains = [];
+    private readonly ComponentRoster<VirtualCamera> _cameras = new();
+    private readonly ComponentRoster<CameraBrain> _brains = new();
     private long _stamp;
 
     protected internal override void LateUpdate(float delta)
     {
-        // Cameras may come and go while they are placed: work from copies, kept between frames so they cost no garbage.
-        _cameraPass.AddRange(_cameras);
-        _brainPass.AddRange(_brains);
-        try
+        _cameras.Step(delta, static (camera, d) =>
         {
-            foreach (VirtualCamera c in _cameraPass)
+            if (camera.IsActiveAndEnabled)
             {
-                if (c.IsActiveAndEnabled)
-                {
-                    Guarded(c, static (camera, d) => camera.Place(d), delta);
-                }
+                camera.Place(d);
             }
-
-            foreach (CameraBrain b in _brainPass)
-            {
-                if (b.IsAlive)
-                {
-                    Guarded(b, static (brain, d) => brain.Step(d), delta);
-                }
-            }
-        }
-        finally
-        {
-            _cameraPass.Clear();
-            _brainPass.Clear();
-        }
-    }
-
-    private readonly List<VirtualCamera> _cameraPass = [];
-    private readonly List<CameraBrain> _brainPass = [];
-
-    private static void Guarded<T>(T component, Action<T, float> step, float delta)
-        where T : Component
-    {
-        try
-        {
-            step(component, delta);
-        }
-        catch (Exception e)
-        {
-            Diagnostics.Log.Exception(e, component);
-        }
+        });
+        _brains.Step(delta, static (brain, d) => brain.Step(d));
     }
 
     /// <summary>The active camera of the highest priority, the most recently activated among equals.</summary>
     internal VirtualCamera? Best()
     {
         VirtualCamera? best = null;
-        foreach (VirtualCamera c in _cameras)
+        foreach (VirtualCamera c in _cameras.Members)
         {
             if (c.IsActiveAndEnabled
                 && (best is null || c.Priority > best.Priority || (c.Priority == best.Priority && c.ActivationStamp > best.ActivationStamp)))
@@ -74,14 +40,14 @@ public sealed class CameraRigSystem : EngineSystem
         return best;
     }
 
-    internal bool IsLive(VirtualCamera camera) => _brains.Exists(b => b.IsActiveAndEnabled && ReferenceEquals(b.ActiveVirtualCamera, camera));
+    internal bool IsLive(VirtualCamera camera) => _brains.Members.Exists(b => b.IsActiveAndEnabled && ReferenceEquals(b.ActiveVirtualCamera, camera));
 
     internal long NextStamp() => ++_stamp;
 
     /// <summary>A camera was activated, deactivated or reprioritised: brains choose again at once.</summary>
     internal void CandidatesChanged()
     {
-        foreach (CameraBrain b in _brains.ToArray())
+        foreach (CameraBrain b in _brains.Members.ToArray())
         {
             b.Choose();
         }

@@ -193,9 +193,11 @@ public sealed partial class NavMesh
         }
     }
 
-    /// <summary>Weighted A* over the grid; leaves the cells from start to goal in <see cref="_rawPath"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool Search(int start, int goal)
+    /// <summary>
+    /// Readies the search arrays and the open list with <paramref name="start"/> in it. Each search takes two fresh
+    /// stamps for "open" and "closed", so the visit marks of earlier searches need no clearing.
+    /// </summary>
+    private (int Open, int Closed) BeginSearch(int start, int goal)
     {
         int n = _walkable.Length;
         _cost ??= new float[n];
@@ -208,16 +210,42 @@ public sealed partial class NavMesh
         }
 
         _searchStamp += 2;
-        int open = _searchStamp, closed = _searchStamp + 1;
-        float[] cost = _cost;
-        int[] parent = _parent, visit = _visit, delta = _moveDelta;
+        int open = _searchStamp;
+        _heapCount = 0;
+        _cost[start] = 0f;
+        _parent[start] = -1;
+        _visit[start] = open;
+        Push(start, Estimate(start % _nx, start / _nx, goal % _nx, goal / _nx));
+        return (open, open + 1);
+    }
+
+    /// <summary>The nodes from start to <paramref name="goal"/> into <see cref="_rawPath"/>, if the goal was reached.</summary>
+    private bool TracePath(bool found, int goal)
+    {
+        _rawPath.Clear();
+        if (!found)
+        {
+            return false;
+        }
+
+        for (int c = goal; c >= 0; c = _parent![c])
+        {
+            _rawPath.Add(c);
+        }
+
+        _rawPath.Reverse();
+        return true;
+    }
+
+    /// <summary>Weighted A* over the grid; leaves the cells from start to goal in <see cref="_rawPath"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool Search(int start, int goal)
+    {
+        (int open, int closed) = BeginSearch(start, goal);
+        float[] cost = _cost!;
+        int[] parent = _parent!, visit = _visit!, delta = _moveDelta;
         byte[] moves = _moves;
         int goalX = goal % _nx, goalZ = goal / _nx;
-        _heapCount = 0;
-        cost[start] = 0f;
-        parent[start] = -1;
-        visit[start] = open;
-        Push(start, Estimate(start % _nx, start / _nx, goalX, goalZ));
         bool found = false;
         while (_heapCount > 0)
         {
@@ -263,19 +291,7 @@ public sealed partial class NavMesh
             }
         }
 
-        _rawPath.Clear();
-        if (!found)
-        {
-            return false;
-        }
-
-        for (int c = goal; c >= 0; c = parent[c])
-        {
-            _rawPath.Add(c);
-        }
-
-        _rawPath.Reverse();
-        return true;
+        return TracePath(found, goal);
     }
 
     /// <summary>
@@ -287,27 +303,11 @@ public sealed partial class NavMesh
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool JumpSearch(int start, int goal)
     {
-        int n = _walkable.Length;
-        _cost ??= new float[n];
-        _parent ??= new int[n];
-        _visit ??= new int[n];
         EnsureJumpTables();
-        if (_searchStamp >= int.MaxValue - 4)
-        {
-            Array.Clear(_visit);
-            _searchStamp = 0;
-        }
-
-        _searchStamp += 2;
-        int open = _searchStamp, closed = _searchStamp + 1;
-        float[] cost = _cost;
-        int[] parent = _parent, visit = _visit;
+        (int open, int closed) = BeginSearch(start, goal);
+        float[] cost = _cost!;
+        int[] parent = _parent!, visit = _visit!;
         int goalX = goal % _nx, goalZ = goal / _nx;
-        _heapCount = 0;
-        cost[start] = 0f;
-        parent[start] = -1;
-        visit[start] = open;
-        Push(start, Estimate(start % _nx, start / _nx, goalX, goalZ));
         bool found = false;
         while (_heapCount > 0)
         {
@@ -367,19 +367,7 @@ public sealed partial class NavMesh
             }
         }
 
-        _rawPath.Clear();
-        if (!found)
-        {
-            return false;
-        }
-
-        for (int c = goal; c >= 0; c = parent[c])
-        {
-            _rawPath.Add(c);
-        }
-
-        _rawPath.Reverse();
-        return true;
+        return TracePath(found, goal);
     }
 
     /// <summary>

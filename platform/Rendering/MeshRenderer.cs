@@ -35,6 +35,23 @@ public sealed class MeshRenderer : Component
 
     public bool CastsShadow { get; set; } = true;
 
+    /// <summary>
+    /// A new object named <paramref name="name"/> under <paramref name="parent"/> at <paramref name="localPosition"/>,
+    /// showing <paramref name="mesh"/> at <paramref name="size"/> in <paramref name="color"/>: the usual way to put a
+    /// piece of scenery or decoration into a template.
+    /// </summary>
+    public static MeshRenderer CreateShape(Transform parent, string name, Vector3 localPosition, PrimitiveMesh mesh, Vector3 size, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        SceneObject o = parent.SceneObject.Engine.CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        MeshRenderer r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.LocalSize = size;
+        r.Color = color;
+        return r;
+    }
+
     /// <summary>The shape's full placement in the world.</summary>
     public Matrix4x4 WorldMatrix =>
         Matrix4x4.CreateScale(LocalSize) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalOffset) * Transform.LocalToWorld;

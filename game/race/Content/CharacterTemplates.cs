@@ -75,12 +75,9 @@ public static class CharacterTemplates
         rock.Color = Color.FromHex("#7A6A5C");
 
         // A lighter band so the roll is visible.
-        SceneObject band = Engine.Current.CreateObject("Band", root.Transform);
-        MeshRenderer stripe = band.AddComponent<MeshRenderer>();
-        stripe.Mesh = PrimitiveMesh.Cylinder;
-        stripe.LocalSize = new Vector3(radius * 2.02f, radius * 0.35f, radius * 2.02f);
+        MeshRenderer stripe = MeshRenderer.CreateShape(root.Transform, "Band", Vector3.Zero, PrimitiveMesh.Cylinder,
+            new Vector3(radius * 2.02f, radius * 0.35f, radius * 2.02f), Color.FromHex("#A08C78"));
         stripe.LocalRotation = VectorMath.Euler(0f, 0f, 90f);
-        stripe.Color = Color.FromHex("#A08C78");
 
         BoulderBehaviour boulder = root.AddComponent<BoulderBehaviour>();
         boulder.rigidbody = body;
@@ -138,12 +135,8 @@ public static class CharacterTemplates
         if (isPlayer)
         {
             // The player's marker: a glowing ring on the ground around its feet.
-            SceneObject ring = engine.CreateObject("Marker", root.Transform);
-            ring.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
-            MeshRenderer marker = ring.AddComponent<MeshRenderer>();
-            marker.Mesh = PrimitiveMesh.Cylinder;
-            marker.LocalSize = new Vector3(1.5f, 0.04f, 1.5f);
-            marker.Color = PlayerMarkerColor;
+            MeshRenderer marker = MeshRenderer.CreateShape(root.Transform, "Marker", new Vector3(0f, 0.03f, 0f), PrimitiveMesh.Cylinder,
+                new Vector3(1.5f, 0.04f, 1.5f), PlayerMarkerColor);
             marker.Lit = false;
         }
 
@@ -333,13 +326,8 @@ public static class CharacterTemplates
 
     private static SceneObject AddPiece(Transform bone, ClothingPiece piece, Color color)
     {
-        SceneObject o = Engine.Current.CreateObject(piece.Name, bone);
-        o.Transform.LocalPosition = piece.Offset;
+        SceneObject o = MeshRenderer.CreateShape(bone, piece.Name, piece.Offset, piece.Mesh, piece.Size, color).SceneObject;
         o.Transform.LocalRotation = VectorMath.Euler(piece.Rotation);
-        MeshRenderer r = o.AddComponent<MeshRenderer>();
-        r.Mesh = piece.Mesh;
-        r.LocalSize = piece.Size;
-        r.Color = color;
         return o;
     }
 

@@ -124,12 +124,8 @@ public static class LevelTemplates
             // A darker lip along both edges shows where the course ends.
             for (int side = -1; side <= 1; side += 2)
             {
-                SceneObject edge = engine.CreateObject("Edge", segment.Transform);
-                edge.Transform.LocalPosition = new Vector3(side * ((s.Width * 0.5f) - 0.15f), 0.52f, 0f);
-                MeshRenderer lip = edge.AddComponent<MeshRenderer>();
-                lip.Mesh = PrimitiveMesh.Cube;
-                lip.LocalSize = new Vector3(0.3f, 0.04f, s.Length * slopeLength);
-                lip.Color = Color.FromHex("#B8925A");
+                MeshRenderer.CreateShape(segment.Transform, "Edge", new Vector3(side * ((s.Width * 0.5f) - 0.15f), 0.52f, 0f), PrimitiveMesh.Cube,
+                    new Vector3(0.3f, 0.04f, s.Length * slopeLength), Color.FromHex("#B8925A"));
             }
 
             z -= s.Length;
@@ -154,32 +150,20 @@ public static class LevelTemplates
         {
             for (int row = 0; row < 2; row++)
             {
-                SceneObject square = engine.CreateObject("Check", finish.Transform);
-                square.Transform.LocalPosition = new Vector3(-(segment.Width * 0.5f) + 0.5f + k, 0.02f, (row - 0.5f) * 1f);
-                MeshRenderer r = square.AddComponent<MeshRenderer>();
-                r.Mesh = PrimitiveMesh.Cube;
-                r.LocalSize = new Vector3(1f, 0.03f, 1f);
-                r.Color = (k + row) % 2 == 0 ? Color.White : Color.FromHex("#222222");
-                r.Lit = false;
+                MeshRenderer square = MeshRenderer.CreateShape(finish.Transform, "Check", new Vector3(-(segment.Width * 0.5f) + 0.5f + k, 0.02f, (row - 0.5f) * 1f),
+                    PrimitiveMesh.Cube, new Vector3(1f, 0.03f, 1f), (k + row) % 2 == 0 ? Color.White : Color.FromHex("#222222"));
+                square.Lit = false;
             }
         }
 
         for (int side = -1; side <= 1; side += 2)
         {
-            SceneObject post = engine.CreateObject("Post", finish.Transform);
-            post.Transform.LocalPosition = new Vector3(side * ((segment.Width * 0.5f) - 0.3f), 2f, 0f);
-            MeshRenderer r = post.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Cylinder;
-            r.LocalSize = new Vector3(0.3f, 4f, 0.3f);
-            r.Color = Color.FromHex("#E74C3C");
+            MeshRenderer.CreateShape(finish.Transform, "Post", new Vector3(side * ((segment.Width * 0.5f) - 0.3f), 2f, 0f), PrimitiveMesh.Cylinder,
+                new Vector3(0.3f, 4f, 0.3f), Color.FromHex("#E74C3C"));
         }
 
-        SceneObject banner = engine.CreateObject("Banner", finish.Transform);
-        banner.Transform.LocalPosition = new Vector3(0f, 3.8f, 0f);
-        MeshRenderer b = banner.AddComponent<MeshRenderer>();
-        b.Mesh = PrimitiveMesh.Cube;
-        b.LocalSize = new Vector3(segment.Width - 0.4f, 0.8f, 0.15f);
-        b.Color = Color.FromHex("#E74C3C");
+        MeshRenderer.CreateShape(finish.Transform, "Banner", new Vector3(0f, 3.8f, 0f), PrimitiveMesh.Cube, new Vector3(segment.Width - 0.4f, 0.8f, 0.15f),
+            Color.FromHex("#E74C3C"));
         return trigger;
     }
 
@@ -215,24 +199,15 @@ public static class LevelTemplates
 
         foreach (Vector3 post in ShelterPosts(level, placement))
         {
-            SceneObject p = engine.CreateObject("Post", shelter.Transform);
-            p.Transform.Position = post + new Vector3(0f, 1.2f, 0f);
-            MeshRenderer r = p.AddComponent<MeshRenderer>();
-            r.Mesh = PrimitiveMesh.Cylinder;
-            r.LocalSize = new Vector3(0.2f, 2.4f, 0.2f);
-            r.Color = Color.FromHex("#8B5A2B");
+            MeshRenderer.CreateShape(shelter.Transform, "Post", post - at + new Vector3(0f, 1.2f, 0f), PrimitiveMesh.Cylinder, new Vector3(0.2f, 2.4f, 0.2f),
+                Color.FromHex("#8B5A2B"));
         }
 
-        SceneObject roof = engine.CreateObject("Roof", shelter.Transform);
-        roof.Transform.LocalPosition = new Vector3(0f, 2.55f, 0f);
-        MeshRenderer slab = roof.AddComponent<MeshRenderer>();
-        slab.Mesh = PrimitiveMesh.Cube;
-        slab.LocalSize = new Vector3(ShelterSize + 0.6f, 0.25f, ShelterSize + 0.6f);
-        SceneObject cap = engine.CreateObject("Cap", roof.Transform);
-        cap.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        MeshRenderer cone = cap.AddComponent<MeshRenderer>();
-        cone.Mesh = PrimitiveMesh.Cone;
-        cone.LocalSize = new Vector3(ShelterSize + 0.9f, 1.1f, ShelterSize + 0.9f);
+        // The roof's colour follows the shelter's state (ShelterLook).
+        MeshRenderer slab = MeshRenderer.CreateShape(shelter.Transform, "Roof", new Vector3(0f, 2.55f, 0f), PrimitiveMesh.Cube,
+            new Vector3(ShelterSize + 0.6f, 0.25f, ShelterSize + 0.6f), ShelterFree);
+        MeshRenderer cone = MeshRenderer.CreateShape(slab.Transform, "Cap", new Vector3(0f, 0.6f, 0f), PrimitiveMesh.Cone,
+            new Vector3(ShelterSize + 0.9f, 1.1f, ShelterSize + 0.9f), ShelterFree);
         ShelterLook look = shelter.AddComponent<ShelterLook>();
         look.Spot = spot;
         look.Roof = [slab, cone];
@@ -269,12 +244,8 @@ public static class LevelTemplates
         spawner.spawnInterval = s.Interval;
 
         // A dark mound behind the spawn point, where the boulders come from.
-        SceneObject mound = engine.CreateObject("Mound", o.Transform);
-        mound.Transform.LocalPosition = new Vector3(0f, -level.BoulderRadius, -2.2f);
-        MeshRenderer r = mound.AddComponent<MeshRenderer>();
-        r.Mesh = PrimitiveMesh.HemiSphere;
-        r.LocalSize = new Vector3(4f, 3f, 3f);
-        r.Color = Color.FromHex("#6E5F52");
+        MeshRenderer.CreateShape(o.Transform, "Mound", new Vector3(0f, -level.BoulderRadius, -2.2f), PrimitiveMesh.HemiSphere, new Vector3(4f, 3f, 3f),
+            Color.FromHex("#6E5F52"));
         return spawner;
     }
 
@@ -290,13 +261,9 @@ public static class LevelTemplates
         pickup.moneyAmount = m.Amount;
         pickup.currency = currency;
 
-        SceneObject coin = engine.CreateObject("Coin", o.Transform);
-        MeshRenderer r = coin.AddComponent<MeshRenderer>();
-        r.Mesh = PrimitiveMesh.Cylinder;
-        r.LocalSize = new Vector3(0.9f, 0.15f, 0.9f);
-        r.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
-        r.Color = Color.FromHex("#F7C531");
-        CoinLook look = coin.AddComponent<CoinLook>();
+        MeshRenderer coin = MeshRenderer.CreateShape(o.Transform, "Coin", Vector3.Zero, PrimitiveMesh.Cylinder, new Vector3(0.9f, 0.15f, 0.9f), Color.FromHex("#F7C531"));
+        coin.LocalRotation = VectorMath.Euler(90f, 0f, 0f);
+        CoinLook look = coin.SceneObject.AddComponent<CoinLook>();
         look.Pickup = trigger;
     }
 
@@ -304,12 +271,7 @@ public static class LevelTemplates
     {
         SceneObject o = engine.CreateObject("End " + index, root.Transform);
         o.Transform.LocalPosition = at;
-        SceneObject disc = engine.CreateObject("Podium", o.Transform);
-        disc.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        MeshRenderer r = disc.AddComponent<MeshRenderer>();
-        r.Mesh = PrimitiveMesh.Cylinder;
-        r.LocalSize = new Vector3(1.4f, 0.1f, 1.4f);
-        r.Color = Color.FromHex("#F5F0E1");
+        MeshRenderer.CreateShape(o.Transform, "Podium", new Vector3(0f, 0.05f, 0f), PrimitiveMesh.Cylinder, new Vector3(1.4f, 0.1f, 1.4f), Color.FromHex("#F5F0E1"));
         return o.Transform;
     }
 
