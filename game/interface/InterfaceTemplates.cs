@@ -114,17 +114,8 @@ public static class InterfaceTemplates
 
     private static Vector2 Centre => new(0.5f, 0.5f);
 
-    private static RectTransform Element(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        SceneObject o = parent.Engine.CreateObject(name, parent.Transform);
-        RectTransform rect = o.AddComponent<RectTransform>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = pivot;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return rect;
-    }
+    private static RectTransform Element(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
+        RectTransform.CreateChild(parent.Transform, name, anchor, anchor, pivot, position, size);
 
     /// <summary>An image over the element; HUD pictures never catch the pointer, so touches reach the race.</summary>
     private static Image Paint(RectTransform rect, Sprite sprite, Color color)

@@ -282,6 +282,20 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 screenPoint) =>
         ScreenPointToLocalPoint(screenPoint, out Vector2 local) && Rect.Contains(local);
 
+    /// <summary>A new element named <paramref name="name"/> under <paramref name="parent"/>, laid out as given.</summary>
+    public static RectTransform CreateChild(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 anchoredPosition, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        RectTransform rect = parent.SceneObject.Engine.CreateObject(name, parent).AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = pivot;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = anchoredPosition;
+        return rect;
+    }
+
     /// <summary>Anchors at the parent's corners with no size delta and no offset: fills the parent.</summary>
     public void StretchToParent()
     {

@@ -34,7 +34,7 @@ public static class RaceViews
         BuildJoystick(engine, canvasObject.Transform);
 
         // Live column: rows stacked from the top right, slid in from the right edge.
-        RectTransform column = Element(engine, canvasObject.Transform, "Rank Column", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f),
+        RectTransform column = RectTransform.CreateChild(canvasObject.Transform, "Rank Column", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f),
             new Vector2(-24f, -220f), new Vector2(RowWidth, (RowHeight + 8f) * 6f));
         VerticalLayoutGroup stack = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         stack.Spacing = 8f;
@@ -45,26 +45,26 @@ public static class RaceViews
         column.SceneObject.SetActive(false);
 
         // Results board: six rows of name and money, fanned out from the top row.
-        RectTransform board = Element(engine, canvasObject.Transform, "Results Board", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+        RectTransform board = RectTransform.CreateChild(canvasObject.Transform, "Results Board", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
             new Vector2(0f, 120f), new Vector2(760f, 760f));
         Image panel = board.SceneObject.AddComponent<Image>();
         panel.Sprite = Frame;
         panel.Color = new Color(0.1f, 0.12f, 0.18f, 0.82f);
-        Text title = Label(engine, board.Transform, "Title", "RESULTS", 64f, new Vector2(0f, 300f), new Vector2(700f, 90f), Color.White);
+        Text title = Label(board.Transform, "Title", "RESULTS", 64f, new Vector2(0f, 300f), new Vector2(700f, 90f), Color.White);
         title.Alignment = TextAlignment.MiddleCenter;
         var rows = new List<RankingsViewElement>();
         for (int i = 0; i < 6; i++)
         {
-            RectTransform row = Element(engine, board.Transform, "Row " + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+            RectTransform row = RectTransform.CreateChild(board.Transform, "Row " + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
                 new Vector2(0f, 190f - (i * 96f)), new Vector2(680f, 84f));
             Image back = row.SceneObject.AddComponent<Image>();
             back.RaycastTarget = false;
             back.Sprite = Frame;
             back.Color = i == 0 ? Color.FromHex("#F4C430").WithAlpha(0.9f) : new Color(1f, 1f, 1f, 0.14f);
             RankingsViewElement element = row.SceneObject.AddComponent<RankingsViewElement>();
-            element.nameText = Label(engine, row.Transform, "Name", string.Empty, 44f, new Vector2(-130f, 0f), new Vector2(380f, 80f), Color.White);
+            element.nameText = Label(row.Transform, "Name", string.Empty, 44f, new Vector2(-130f, 0f), new Vector2(380f, 80f), Color.White);
             element.nameText.Alignment = TextAlignment.MiddleLeft;
-            element.earnedCoinText = Label(engine, row.Transform, "Money", string.Empty, 44f, new Vector2(200f, 0f), new Vector2(240f, 80f), Color.FromHex("#FFE066"));
+            element.earnedCoinText = Label(row.Transform, "Money", string.Empty, 44f, new Vector2(200f, 0f), new Vector2(240f, 80f), Color.FromHex("#FFE066"));
             element.earnedCoinText.Alignment = TextAlignment.MiddleRight;
             rows.Add(element);
         }
@@ -95,13 +95,13 @@ public static class RaceViews
         control.movementRange = StickRange;
         control.controlPathInternal = "Race/Stick";
 
-        RectTransform frameRect = Element(engine, area.Transform, "Stick Frame", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+        RectTransform frameRect = RectTransform.CreateChild(area.Transform, "Stick Frame", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
             new Vector2(0f, -560f), new Vector2(2f * (StickRange + 60f), 2f * (StickRange + 60f)));
         Image frame = frameRect.SceneObject.AddComponent<Image>();
         frame.Sprite = StickFrame;
         frame.Color = new Color(1f, 1f, 1f, 1f);
         frame.RaycastTarget = false;
-        RectTransform knobRect = Element(engine, frameRect.Transform, "Stick Knob", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+        RectTransform knobRect = RectTransform.CreateChild(frameRect.Transform, "Stick Knob", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
             Vector2.Zero, new Vector2(130f, 130f));
         Image knob = knobRect.SceneObject.AddComponent<Image>();
         knob.Sprite = StickKnob;
@@ -124,18 +124,17 @@ public static class RaceViews
 
     private static ObjectTemplate RankRow() => new("Rank Row", root =>
     {
-        Engine engine = Engine.Current;
         RectTransform slot = root.AddComponent<RectTransform>();
         slot.SizeDelta = new Vector2(RowWidth, RowHeight);
 
-        RectTransform slide = Element(engine, root.Transform, "Slide", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+        RectTransform slide = RectTransform.CreateChild(root.Transform, "Slide", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
             Vector2.Zero, new Vector2(RowWidth, RowHeight));
         // The stroke is the frame's full rectangle in its sprite's metal; a dark panel inset over it leaves a rim.
         Image frame = slide.SceneObject.AddComponent<Image>();
         frame.RaycastTarget = false;
         frame.Color = Color.White;
         frame.Sprite = Iron;
-        RectTransform inner = Element(engine, slide.Transform, "Panel", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f),
+        RectTransform inner = RectTransform.CreateChild(slide.Transform, "Panel", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f),
             Vector2.Zero, new Vector2(-12f, -12f));
         Image panel = inner.SceneObject.AddComponent<Image>();
         panel.RaycastTarget = false;
@@ -148,11 +147,11 @@ public static class RaceViews
         element.goldStroke = Gold;
         element.bronzeStroke = Bronze;
         element.ironStroke = Iron;
-        element.rankingText = Label(engine, slide.Transform, "Place", "1", 40f, new Vector2(-110f, 0f), new Vector2(60f, 70f), Color.White);
+        element.rankingText = Label(slide.Transform, "Place", "1", 40f, new Vector2(-110f, 0f), new Vector2(60f, 70f), Color.White);
         element.rankingText.Alignment = TextAlignment.MiddleCenter;
-        element.nameText = Label(engine, slide.Transform, "Name", string.Empty, 36f, new Vector2(35f, 0f), new Vector2(210f, 70f), Color.White);
+        element.nameText = Label(slide.Transform, "Name", string.Empty, 36f, new Vector2(35f, 0f), new Vector2(210f, 70f), Color.White);
         element.nameText.Alignment = TextAlignment.MiddleLeft;
-        RectTransform crown = Element(engine, slide.Transform, "Crown", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f),
+        RectTransform crown = RectTransform.CreateChild(slide.Transform, "Crown", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f),
             new Vector2(18f, -8f), new Vector2(46f, 46f));
         Image crownImage = crown.SceneObject.AddComponent<Image>();
         crownImage.RaycastTarget = false;
@@ -162,21 +161,9 @@ public static class RaceViews
         element._onPosX = 0f;
     });
 
-    internal static RectTransform Element(Engine engine, Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
-        Vector2 anchoredPosition, Vector2 size)
+    internal static Text Label(Transform parent, string name, string value, float size, Vector2 position, Vector2 box, Color color)
     {
-        RectTransform rect = engine.CreateObject(name, parent).AddComponent<RectTransform>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = pivot;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = anchoredPosition;
-        return rect;
-    }
-
-    internal static Text Label(Engine engine, Transform parent, string name, string value, float size, Vector2 position, Vector2 box, Color color)
-    {
-        RectTransform rect = Element(engine, parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box);
+        RectTransform rect = RectTransform.CreateChild(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, box);
         Text text = rect.SceneObject.AddComponent<Text>();
         text.RaycastTarget = false;
         text.Value = value;
