@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     private readonly List<float> _assemblyEnergy = [];
     private readonly List<float> _assemblyMass = [];
     private long _sleepStamp;
+    private bool _wokenBetweenSteps;
 
     /// <summary>A sphere or capsule of a simulated body, in the body's frame (origin at its centre of mass).</summary>
     private struct DynamicShape
@@ -132,6 +133,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A sleeping body woke: its joined ones follow before the next step.</summary>
+    internal void BodyWoke() => _wokenBetweenSteps = true;
+
     private void GatherBodies()
     {
         _sim.Clear();
@@ -141,16 +145,24 @@ public sealed partial class PhysicsWorld
         // moved from outside takes up the simulation where it was put.
         bool solidsChanged = _sleepStamp != _solidsStamp;
         _sleepStamp = _solidsStamp;
+        bool anyWoke = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody b = _bodies[i];
             if (b.IsSleeping && (solidsChanged || b.Place.LocalToWorld != b.WrittenMatrix))
             {
                 b.WakeUp();
+                anyWoke = true;
             }
         }
 
-        WakeJointedSleepers();
+        // Bodies woken between steps (by a force, a move, a change of the solids) bring their joined ones along.
+        if (anyWoke || _wokenBetweenSteps)
+        {
+            WakeJointedSleepers();
+        }
+
+        _wokenBetweenSteps = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody b = _bodies[i];
@@ -985,10 +997,17 @@ public sealed partial class PhysicsWorld
             _assemblyEnergy[root] = float.PositiveInfinity; // reused: the shortest still time in the assembly
         }
 
+        bool anyReady = false;
         for (int i = 0; i < _sim.Count; i++)
         {
             int root = Find(i);
             _assemblyEnergy[root] = MathF.Min(_assemblyEnergy[root], _sim[i].StillTime);
+            anyReady |= _sim[i].StillTime >= SleepDelay;
+        }
+
+        if (!anyReady)
+        {
+            return;
         }
 
         // An assembly held by a joint to a body the simulation does not move (a kinematic anchor) follows that body,

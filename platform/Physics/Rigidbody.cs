@@ -59,7 +59,12 @@ public sealed class Rigidbody : Component
     /// <summary>Puts a sleeping body back into the simulation from the next step.</summary>
     public void WakeUp()
     {
-        IsSleeping = false;
+        if (IsSleeping)
+        {
+            IsSleeping = false;
+            World?.BodyWoke();
+        }
+
         StillTime = 0f;
     }
 
