@@ -14,5 +14,7 @@ public static class GameLoopPieces
     {
         ArgumentNullException.ThrowIfNull(addressables);
         addressables.Register(MoneyIndicatorTemplate.Key, MoneyIndicatorTemplate.Template);
+        addressables.Register(LevelIndicatorTemplate.Key, LevelIndicatorTemplate.Template);
+        addressables.Register(GameOverPanelTemplate.Key, GameOverPanelTemplate.Template);
     }
 }
