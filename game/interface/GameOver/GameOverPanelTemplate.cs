@@ -26,6 +26,9 @@ public static class GameOverPanelTemplate
     public const string FailedHint = "Rest in a shelter\nto catch your breath";
     public const string FailedCaption = "TRY AGAIN";
 
+    /// <summary>Canvas units at the top of the screen left undimmed, where the money counter and level pill sit.</summary>
+    private const float TopBarHeight = 184f;
+
     private static readonly Vector2 ButtonSize = new(600f, 170f);
     private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
     private static readonly Color Retry = Color.FromHex("#F08A24");
@@ -56,9 +59,13 @@ public static class GameOverPanelTemplate
         view.openingEase = Ease.OutBack;
         view.closingEase = Ease.InBack;
 
-        Image dim = Blocker.Create(root.Transform, "Background Blocker");
-        dim.Color = Dim;
-        view.backgroundBlocker = dim.SceneObject;
+        // The whole screen stops the pointer, but the top bar stays clear: the coins land in a counter one can read.
+        Image blocker = Blocker.Create(root.Transform, "Background Blocker");
+        view.backgroundBlocker = blocker.SceneObject;
+        RectTransform dim = WidgetLook.Stretch(blocker.Transform, "Dim");
+        dim.SizeDelta = new Vector2(0f, -TopBarHeight);
+        dim.AnchoredPosition = new Vector2(0f, -TopBarHeight / 2f);
+        WidgetLook.Paint(dim, null, Dim);
 
         RectTransform content = WidgetLook.Stretch(root.Transform, "Content");
         view.contentRoot = content.SceneObject;
