@@ -89,21 +89,14 @@ public static class UpgradeButtonTemplate
 
     private static UpgradeButtonController Build(RectTransform root, Upgrade? upgrade, InventoryObject? playerInventory)
     {
-        SceneObject o = root.SceneObject;
-        UpgradeButtonController controller = o.AddComponent<UpgradeButtonController>();
-        UpgradeButtonView view = o.AddComponent<UpgradeButtonView>();
-        controller.view = view;
-        view.controller = controller;
+        (UpgradeButtonController controller, UpgradeButtonView view) = WidgetLook.AddPiece<UpgradeButtonController, UpgradeButtonView>(root.SceneObject);
         controller.upgrade = upgrade;
         controller.playerInventory = playerInventory;
 
         // The whole card is the button element's content, so it shows and hides with the button's scale; the
         // upgrade's view only writes into it.
         RectTransform buttonRect = WidgetLook.Stretch(root.Transform, "Button");
-        ButtonElementController button = buttonRect.SceneObject.AddComponent<ButtonElementController>();
-        ButtonElementView buttonView = buttonRect.SceneObject.AddComponent<ButtonElementView>();
-        button.view = buttonView;
-        buttonView.controller = button;
+        (ButtonElementController button, ButtonElementView buttonView) = WidgetLook.AddPiece<ButtonElementController, ButtonElementView>(buttonRect.SceneObject);
         controller.button = button;
         buttonView.scaleAnim = true;
         buttonView.scaleAnimDuration = 0.18f;
