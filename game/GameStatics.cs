@@ -32,5 +32,6 @@ internal static class GameStatics
         RagdollHelper.ResetListeners();
         CameraController.ResetCache();
         Game.Scripts.Utilities.FirstTouchDetector.ResetListeners();
+        Game.Scripts.UI.Elements.MovingCoinsElement.ResetListeners();
     }
 }
