@@ -19,7 +19,51 @@ public sealed record AdActivity(
     string AdUnitId,
     MediationAdInfo? Ad = null,
     MediationError? Error = null,
-    string? Detail = null);
+    string? Detail = null)
+{
+    /// <summary>
+    /// The record as flat named values, the empty ones left out, for a store that keeps typed parameters: text,
+    /// whole numbers (latency, error code) and the revenue as a double (-1 when undisclosed).
+    /// </summary>
+    public IEnumerable<KeyValuePair<string, object>> Fields()
+    {
+        if (Format is { } format)
+        {
+            yield return new("format", format.ToText());
+            yield return new("ad_unit", AdUnitId);
+        }
+
+        if (Ad is { } ad)
+        {
+            yield return new("network", ad.NetworkName);
+            yield return new("network_placement", ad.NetworkPlacement);
+            if (!string.IsNullOrEmpty(ad.Placement))
+            {
+                yield return new("placement", ad.Placement);
+            }
+
+            yield return new("revenue", ad.Revenue);
+            yield return new("revenue_precision", ad.RevenuePrecision);
+            yield return new("waterfall", ad.Waterfall.Name);
+            yield return new("latency_ms", ad.LatencyMillis);
+        }
+
+        if (Error is { } error)
+        {
+            yield return new("error_code", (long)error.Code);
+            yield return new("error_message", error.Message);
+            if (Ad is null && error.Waterfall is { } tried)
+            {
+                yield return new("latency_ms", tried.LatencyMillis);
+            }
+        }
+
+        if (Detail is not null)
+        {
+            yield return new("detail", Detail);
+        }
+    }
+}
 
 public static class AdActivityKinds
 {
