@@ -29,7 +29,7 @@ public sealed partial class LocalAdMediationService : IAdMediationClient, IDispo
     private bool _hasUserConsent;
 
     /// <param name="engine">The engine the ads are drawn in and whose clocks and queue the service uses.</param>
-    /// <param name="settings">The networks, units and switches; read at every load and show.</param>
+    /// <param name="settings">The networks, units and switches, checked here; read at every load and show.</param>
     /// <param name="dataDirectory">Where the consent answer is kept (under "ads/").</param>
     /// <param name="random">The source of every draw; by default one of its own, seeded from the run's seed when there is one.</param>
     public LocalAdMediationService(Engine engine, MediationSettings settings, string dataDirectory, RandomSource? random = null)
@@ -37,6 +37,7 @@ public sealed partial class LocalAdMediationService : IAdMediationClient, IDispo
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        MediationSettingsCheck.Check(settings);
         _engine = engine;
         Settings = settings;
 

@@ -161,20 +161,11 @@ public sealed class LoadTests
     {
         static List<string> TwentyLoads(int seed)
         {
-            var lumpy = new[]
-            {
-                new NetworkSettings
-                {
-                    Name = "Meridian", FillRate = 0.5, ErrorRate = 0.1, LatencyMs = new RangeSettings { Min = 100, Max = 900 },
-                    Formats = new NetworkFormats { Interstitial = new NetworkFormatSettings { Placement = "m", Revenue = new RangeSettings { Min = 0.001, Max = 0.02 } } },
-                },
-                new NetworkSettings
-                {
-                    Name = "Lumen", FillRate = 0.5, LatencyMs = new RangeSettings { Min = 50, Max = 400 },
-                    Formats = new NetworkFormats { Interstitial = new NetworkFormatSettings { Placement = "l", Revenue = new RangeSettings { Min = 0.001, Max = 0.02 } } },
-                },
-            };
-            using var ads = new AdsWorld(AdsWorld.SettingsWith(lumpy), seed: seed);
+            NetworkSettings meridian = AdsWorld.Network("Meridian", fillRate: 0.5, errorRate: 0.1);
+            meridian.LatencyMs = new RangeSettings { Min = 100, Max = 900 };
+            NetworkSettings lumen = AdsWorld.Network("Lumen", fillRate: 0.5);
+            lumen.LatencyMs = new RangeSettings { Min = 50, Max = 400 };
+            using var ads = new AdsWorld(AdsWorld.SettingsWith(meridian, lumen), seed: seed);
             ads.Start();
             var seen = new List<string>();
             for (int i = 0; i < 20; i++)

@@ -43,6 +43,7 @@ public sealed class FullScreenAdView : Component
     private Text _subtitle = null!;
     private Text _finePrint = null!;
     private Text _status = null!;
+    private int _shownWhole = -1;
 
     internal static FullScreenAdView Build(Transform parent)
     {
@@ -92,6 +93,7 @@ public sealed class FullScreenAdView : Component
             : string.Create(CultureInfo.InvariantCulture, $"{ad.Revenue:0.########} USD ({ad.RevenuePrecision})");
         _finePrint.Value = $"Simulated ad · placement {(string.IsNullOrEmpty(ad.Placement) ? "none" : ad.Placement)} · revenue {revenue}";
         CloseButton.Interactable = false;
+        _shownWhole = -1;
         SkipButton.SceneObject.SetActive(format == AdFormat.Rewarded);
         SceneObject.SetActive(true);
         ShowCountdown(countdownSeconds);
@@ -106,6 +108,13 @@ public sealed class FullScreenAdView : Component
         }
 
         int whole = (int)MathF.Ceiling(SecondsLeft);
+        if (whole == _shownWhole)
+        {
+            return;
+        }
+
+        // Texts change once a second, not every frame.
+        _shownWhole = whole;
         _closeLabel.Value = whole.ToString(CultureInfo.InvariantCulture);
         _status.Value = Format == AdFormat.Rewarded
             ? string.Create(CultureInfo.InvariantCulture, $"Reward in {whole} s")
