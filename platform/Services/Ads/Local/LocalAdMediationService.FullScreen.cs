@@ -149,11 +149,17 @@ public sealed partial class LocalAdMediationService
         _overlay.FullScreen.AllowClose();
         if (s.Format == AdFormat.Rewarded)
         {
-            RewardSettings r = Settings.Rewarded.Reward;
-            var reward = new MediationReward(r.Label, r.Amount);
-            Record(AdActivityKinds.Rewarded, s.Format, s.AdUnitId, s.Ad, detail: string.Create(CultureInfo.InvariantCulture, $"{reward.Amount} {reward.Label}"));
-            Post(() => Raise(RewardedRewardReceived, s.AdUnitId, reward, s.Ad));
+            PayReward(s);
         }
+    }
+
+    // Apart from the per-frame step, whose every call would otherwise build the callback's closure.
+    private void PayReward(FullScreenSession s)
+    {
+        RewardSettings r = Settings.Rewarded.Reward;
+        var reward = new MediationReward(r.Label, r.Amount);
+        Record(AdActivityKinds.Rewarded, s.Format, s.AdUnitId, s.Ad, detail: string.Create(CultureInfo.InvariantCulture, $"{reward.Amount} {reward.Label}"));
+        Post(() => Raise(RewardedRewardReceived, s.AdUnitId, reward, s.Ad));
     }
 
     private void CloseFullScreen(bool skipped)
