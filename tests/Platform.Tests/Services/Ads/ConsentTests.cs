@@ -1,4 +1,3 @@
-using Platform.Services.Ads.Local;
 using Platform.Services.Ads.Local.Overlay;
 
 namespace Platform.Tests.Services.Ads;
