@@ -50,7 +50,7 @@ public sealed class SimulatedClock : IClock
 /// The clocks game code reads. Scaled time is the sum of capped frame deltas times the time scale and is what game
 /// waits and tweens use; unscaled and real time include pauses and stays in the background.
 /// </summary>
-public sealed class EngineTime
+public sealed partial class EngineTime
 {
     /// <summary>A frame never advances game time by more than this, so a long stall does not tunnel the physics.</summary>
     public const float MaxScaledDelta = 1f / 3f;
@@ -118,7 +118,7 @@ public sealed class EngineTime
         FrameCount++;
         UnscaledDelta = (float)realDelta;
         _unscaledTime += realDelta;
-        _frameDelta = (float)(Math.Min(realDelta, MaxScaledDelta) * TimeScale);
+        _frameDelta = IsScaledTimeFrozen ? 0f : (float)(Math.Min(realDelta, MaxScaledDelta) * TimeScale);
         _scaledTime += _frameDelta;
         return _frameDelta;
     }
