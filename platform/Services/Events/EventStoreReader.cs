@@ -98,7 +98,7 @@ public sealed class EventStoreReader : IDisposable
         ArgumentNullException.ThrowIfNull(query);
         using SqliteCommand select = _connection.CreateCommand();
         select.CommandText = "SELECT client, kind, name, count(*), min(time_utc), max(time_utc) FROM events"
-            + Where(select, query) + " GROUP BY client, kind, name ORDER BY count(*) DESC, name, client, kind";
+            + Where(select, query) + " GROUP BY client, kind, name ORDER BY count(*) DESC, name COLLATE NOCASE, name, client, kind";
         var counts = new List<EventCount>();
         using SqliteDataReader reader = select.ExecuteReader();
         while (reader.Read())
