@@ -139,5 +139,5 @@ internal static class EventOutput
 
     private static string TableTime(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
 
-    private static string JsonTime(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+    private static string JsonTime(DateTime utc) => Platform.Services.UtcText.Of(utc);
 }

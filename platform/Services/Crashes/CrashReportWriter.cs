@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -34,7 +33,7 @@ internal static class CrashReportWriter
         {
             json.WriteStartObject();
             json.WriteNumber("version", FormatVersion);
-            json.WriteString("time", report.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("time", UtcText.Of(report.Utc));
             json.WriteString("kind", report.IsFatal ? "fatal" : "non-fatal");
             json.WriteString("appVersion", report.AppVersion);
             json.WriteString("installId", report.InstallId);
@@ -61,7 +60,7 @@ internal static class CrashReportWriter
             foreach (CrashLogLine line in report.Log)
             {
                 json.WriteStartObject();
-                json.WriteString("time", line.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                json.WriteString("time", UtcText.Of(line.Utc));
                 json.WriteString("line", line.Text);
                 json.WriteEndObject();
             }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Platform.Storage;
 
 namespace Platform.Services.Events;
 
@@ -43,27 +44,21 @@ public sealed class EventStoreReader : IDisposable
             throw new FileNotFoundException($"no event store at {path}", path);
         }
 
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
+        SqliteConnection? connection = null;
         try
         {
-            connection.Open();
+            connection = SqliteFile.Open(path, SqliteOpenMode.ReadOnly, busySeconds: 5);
             EventStoreSchema.Check(connection);
             return new EventStoreReader(connection);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT)
         {
-            connection.Dispose();
+            connection?.Dispose();
             throw new InvalidDataException(ex.Message.TrimEnd('.'), ex);
         }
         catch
         {
-            connection.Dispose();
+            connection?.Dispose();
             throw;
         }
     }
