@@ -20,5 +20,5 @@ namespace Platform.Services.Web;
 /// </summary>
 public interface IWebRequests
 {
-    WebRequest Get(string address);
+    WebFetch Get(string address);
 }

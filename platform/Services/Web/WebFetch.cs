@@ -6,9 +6,9 @@ namespace Platform.Services.Web;
 /// One GET request and, once <see cref="IsDone"/>, its answer. Every flag and text is set at once, on the main thread,
 /// when the answer arrives; before that the request reads as not done with nothing received.
 /// </summary>
-public sealed class WebRequest : IAsyncOperation
+public sealed class WebFetch : IAsyncOperation
 {
-    internal WebRequest(string address)
+    internal WebFetch(string address)
     {
         Address = address;
     }
@@ -36,7 +36,7 @@ public sealed class WebRequest : IAsyncOperation
     public bool IsDownloadComplete { get; private set; }
 
     /// <summary>Raised on the main thread when the answer has been set; a listener added afterwards is not called.</summary>
-    public event Action<WebRequest>? Completed;
+    public event Action<WebFetch>? Completed;
 
     internal void Complete(WebAnswer answer)
     {
