@@ -23,16 +23,16 @@ public sealed class SignInDialogView : Component
         SignInDialogView view = root.SceneObject.AddComponent<SignInDialogView>();
         Paint(root, null, new Color(0f, 0f, 0f, 0.62f), catchesPointer: true);
 
-        RectTransform card = Element(root.Transform, "Card", Centre, Centre, Vector2.Zero, new Vector2(900f, 700f));
+        RectTransform card = Element(root.Transform, "Card", Centre, Centre, Vector2.Zero, new Vector2(900f, 680f));
         Paint(card, Rounded, Paper, catchesPointer: true);
         Transform c = card.Transform;
-        Label(Element(c, "Title", Centre, Centre, new Vector2(0f, 250f), new Vector2(820f, 100f)), "Sign in", 66f, Ink);
-        view._question = Label(Element(c, "Question", Centre, Centre, new Vector2(0f, 80f), new Vector2(800f, 200f)), string.Empty, 42f, Ink,
+        Label(Element(c, "Title", Centre, Centre, new Vector2(0f, 240f), new Vector2(820f, 100f)), "Sign in", 66f, Ink);
+        view._question = Label(Element(c, "Question", Centre, Centre, new Vector2(0f, 90f), new Vector2(800f, 160f)), string.Empty, 42f, Ink,
             TextAlignment.TopCenter, "Regular");
         view._question.Wrap = true;
-        RectTransform signIn = Element(c, "Sign In", Centre, Centre, new Vector2(0f, -110f), new Vector2(720f, 128f));
+        RectTransform signIn = Element(c, "Sign In", Centre, Centre, new Vector2(0f, -80f), new Vector2(720f, 128f));
         view.SignInButton = LabelledButton(signIn, Rounded, Color.FromHex("#2E7D4F"), "Sign in", 50f, Color.White, out _);
-        RectTransform notNow = Element(c, "Not Now", Centre, Centre, new Vector2(0f, -260f), new Vector2(720f, 128f));
+        RectTransform notNow = Element(c, "Not Now", Centre, Centre, new Vector2(0f, -240f), new Vector2(720f, 128f));
         view.NotNowButton = LabelledButton(notNow, Rounded, Color.FromHex("#4C5564"), "Not now", 50f, Color.White, out _);
 
         root.SceneObject.SetActive(false);
