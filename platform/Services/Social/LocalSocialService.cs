@@ -82,37 +82,21 @@ public sealed class LocalSocialService : ISocialService
         }
     }
 
-    public void ReportScore(long score, string boardId, Action<bool>? callback)
-    {
-        if (Refused(boardId, "score", true, callback))
-        {
-            return;
-        }
-
-        _timers.After(_settings.AnswerDelaySeconds, () =>
+    public void ReportScore(long score, string boardId, Action<bool>? callback) =>
+        Send("score", boardId, valueIsUsable: true, callback, () =>
         {
             Records.AddScore(boardId, score);
             _events.Record(RecordKind, ClientName, "score", EventParameter.Text("board", boardId), EventParameter.Integer("score", score));
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Social: score {score} sent to the board {boardId}"));
-            Call(callback, true);
         });
-    }
 
-    public void ReportProgress(string achievementId, double progress, Action<bool>? callback)
-    {
-        if (Refused(achievementId, "achievement progress", double.IsFinite(progress), callback))
-        {
-            return;
-        }
-
-        _timers.After(_settings.AnswerDelaySeconds, () =>
+    public void ReportProgress(string achievementId, double progress, Action<bool>? callback) =>
+        Send("achievement progress", achievementId, double.IsFinite(progress), callback, () =>
         {
             Records.SetProgress(achievementId, progress);
             _events.Record(RecordKind, ClientName, "achievement", EventParameter.Text("achievement", achievementId), EventParameter.Floating("progress", progress));
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Social: achievement {achievementId} at {progress} %"));
-            Call(callback, true);
         });
-    }
 
     public void IncrementAchievement(string achievementId, int steps, Action<bool>? callback)
     {
@@ -168,21 +152,25 @@ public sealed class LocalSocialService : ISocialService
         }
     }
 
-    /// <summary>True (and the callback answered false) when a report cannot be sent.</summary>
-    private bool Refused(string id, string what, bool valueIsUsable, Action<bool>? callback)
+    /// <summary>Sends a report: <paramref name="keep"/> and a true answer after the delay, or at once a refusal with its reason.</summary>
+    private void Send(string what, string id, bool valueIsUsable, Action<bool>? callback, Action keep)
     {
         string? problem = !IsAuthenticated ? "the player is not signed in"
             : string.IsNullOrEmpty(id) || id.Length > MaxIdLength || id.Any(char.IsControl) ? $"its id must be 1 to {MaxIdLength} characters without control characters"
             : !valueIsUsable ? "its value is not a finite number"
             : null;
-        if (problem is null)
+        if (problem is not null)
         {
-            return false;
+            Log.Warning($"Social: a {what} report is not sent: {problem}");
+            Answer(callback, false);
+            return;
         }
 
-        Log.Warning($"Social: a {what} report is not sent: {problem}");
-        Answer(callback, false);
-        return true;
+        _timers.After(_settings.AnswerDelaySeconds, () =>
+        {
+            keep();
+            Call(callback, true);
+        });
     }
 
     private void Answer(Action<bool>? callback, bool result) => _timers.After(_settings.AnswerDelaySeconds, () => Call(callback, result));

@@ -15,6 +15,14 @@ public sealed class ReviewFlowTests
         return (world, new LocalReviewFlow(world.Engine, settings ?? new ReviewSettings { AnswerDelaySeconds = 0.1 }));
     }
 
+    /// <summary>Asks for a review and waits for the answer.</summary>
+    private static ReviewRequest Prepared(TestWorld world, LocalReviewFlow flow)
+    {
+        ReviewRequest request = flow.RequestReview();
+        world.RunUntil(() => request.IsDone, 1f, "the review's preparation");
+        return request;
+    }
+
     /// <summary>Runs a routine that waits on <paramref name="operation"/> and returns the frame it resumed in.</summary>
     private static long ResumeFrame(TestWorld world, IAsyncOperation operation)
     {
@@ -72,8 +80,7 @@ public sealed class ReviewFlowTests
         (TestWorld world, LocalReviewFlow flow) = Start();
         using (world)
         {
-            ReviewRequest request = flow.RequestReview();
-            world.RunUntil(() => request.IsDone, 1f);
+            ReviewRequest request = Prepared(world, flow);
             flow.LaunchReview(request.Info!);
 
             Assert.Same(flow.Dialog.SceneObject, UiEventSystem.For(world.Engine).Raycast(new System.Numerics.Vector2(5, 5)));
@@ -91,8 +98,7 @@ public sealed class ReviewFlowTests
         (TestWorld world, LocalReviewFlow flow) = Start(new ReviewSettings { RequestError = requestError, LaunchError = launchError, AnswerDelaySeconds = 0.1 });
         using (world)
         {
-            ReviewRequest request = flow.RequestReview();
-            world.RunUntil(() => request.IsDone, 1f);
+            ReviewRequest request = Prepared(world, flow);
             Assert.Equal(expectedRequest, request.Error);
             if (!request.IsSuccessful)
             {
@@ -113,8 +119,7 @@ public sealed class ReviewFlowTests
         (TestWorld world, LocalReviewFlow flow) = Start();
         using (world)
         {
-            ReviewRequest request = flow.RequestReview();
-            world.RunUntil(() => request.IsDone, 1f);
+            ReviewRequest request = Prepared(world, flow);
             ReviewLaunch first = flow.LaunchReview(request.Info!);
             ReviewLaunch again = flow.LaunchReview(request.Info!);
             ReviewLaunch foreign = new LocalReviewFlow(world.Engine, new ReviewSettings()).LaunchReview(request.Info!);
