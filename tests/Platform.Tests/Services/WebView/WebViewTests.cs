@@ -194,9 +194,9 @@ public sealed class WebViewTests
         w.WritePage("page.html", PixelPage);
         w.Load("page.html");
         bool answered = false;
-        w.View.EvaluateJavaScript("while (true) {}", _ => answered = true);
+        w.View.EvaluateJavaScript("webView.report('test', 'running', {}); while (true) {}", _ => answered = true);
         w.View.EvaluateJavaScript("1", _ => answered = true);
-        Thread.Sleep(100);
+        w.World.StepUntil(() => w.Reports.Any(r => r.Name == "running"), 5, "the script to run");
 
         w.World.Engine.Destroy(w.View.SceneObject);
         w.World.StepUntil(() => w.World.LogCapture.Warnings.Any(l => l.Contains("the view was closed", StringComparison.Ordinal)), 5, "the script to stop");
