@@ -55,6 +55,7 @@ public sealed class TestWorld : IDisposable
         Addressables.Reset();
         GameRandom.Initialize(null);
         Platform.Haptics.Haptics.Reset();
+        Platform.Services.ServiceClients.Reset();
     }
 
     /// <summary>Registers work to run when the world is disposed (resets of game-level statics, temp folders).</summary>
