@@ -1,3 +1,4 @@
+using Corvane.Veyra.Production;
 using Corvane.Veyra.Scripts;
 
 namespace Corvane.Veyra;
@@ -10,6 +11,10 @@ internal static class SdkStatics
 {
     internal static void Reset()
     {
+        Veyra.ResetStatics();
+        FirebaseManager.Reset();
+        FirebaseRCManager.Reset();
+        FirebaseAuthManager.Reset();
         SessionCounter.Reset();
         TouchTrackingManager.ResetListeners();
     }
