@@ -1,3 +1,4 @@
+using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Scripts;
 
@@ -11,6 +12,11 @@ internal static class SdkStatics
 {
     internal static void Reset()
     {
+        InGameAnalyticsProvider.Reset();
+        AnalyticManager.ResetHandlers();
+        UserProperties.Reset();
+        FirebaseUserAnalytics.Reset();
+        VY_AppTrackingAnalyticUtility.Reset();
         Veyra.ResetStatics();
         FirebaseManager.Reset();
         FirebaseRCManager.Reset();

@@ -27,6 +27,7 @@ public sealed partial class Veyra
     {
         // 1. Pausing stores the social platform's signed-in answer for the next start.
         SessionCounter.OnApplicationPause(paused);
+        AnalyticManager.OnApplicationPause(paused);
         _applicationPauseStatusChanged?.Invoke(paused);
     }
 }

@@ -1,3 +1,4 @@
+using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 
 namespace Corvane.Veyra;
@@ -6,6 +7,12 @@ namespace Corvane.Veyra;
 public sealed partial class Veyra
 {
     static Veyra() => CreateServices();
+
+    public static AnalyticManager AnalyticManager { get; private set; } = null!;
+
+    public static AppTrackingManager AppTrackingManager { get; private set; } = null!;
+
+    public static ConversionValuesManager ConversionValuesManager { get; private set; } = null!;
 
     public static CrashReportManager CrashReportManager { get; private set; } = null!;
 
@@ -21,7 +28,9 @@ public sealed partial class Veyra
     private static void CreateServices()
     {
         // 1. AdManager: the ad mediation manager, which listens to ApplicationPauseStatusChanged from its creation.
-        // 2. AnalyticManager, 3. AppTrackingManager, 4. ConversionValuesManager.
+        AnalyticManager = new AnalyticManager();
+        AppTrackingManager = new AppTrackingManager();
+        ConversionValuesManager = new ConversionValuesManager();
         CrashReportManager = new CrashReportManager();
         FirestoreManager = new FirestoreManager();
         FirebaseRCManager = new FirebaseRCManager();

@@ -1,3 +1,4 @@
+using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 
 namespace Corvane.Veyra;
@@ -12,18 +13,34 @@ public sealed partial class Veyra
     /// <summary>Starts the services the game scene relies on; sets <see cref="Initialized"/> last.</summary>
     public void Initialize()
     {
+        InGameAnalyticsProvider.Initialize();
         SceneObject.Name = nameof(Veyra);
+
+        // 3. The ad configuration in force: the Android one.
+        ConversionValuesManager.Initialize();
         _crosspromoRoutineRunner = CreateRoutineHost();
         _mopubRoutineRunner = CreateRoutineHost();
+
+        // 6. The rating prompt, made from its configuration.
+        // 7. The ad manager: listen to its start, then start the mediation client.
         SessionCounter.DayCountCalculation();
+
+        // 9. Deep links. 10. Social sign-in when it was kept from the last run. 11. "CountryObtained" once the country is known.
         Initialized = true;
     }
 
+    public void InitializeAppTrackingManager() => AppTrackingManager.Initialize(AppTrackingManagerConfig);
+
+    /// <summary>Analytics first, so the services started after it can report.</summary>
     public void InitializeAnalytics()
     {
+        AnalyticManager.Initialize();
+        AnalyticManager.EnableAnalytics();
         CrashReportManager.Initialize();
         FirebaseAuthManager.Initialize();
         FirestoreManager.Initialize();
+
+        // Notifications announce their readiness here.
         FCMManager.Initialize();
     }
 
@@ -31,5 +48,12 @@ public sealed partial class Veyra
     {
         FirebaseManager.Initialize();
         FirebaseRCManager.Initialize();
+    }
+
+    /// <summary>Where the consent step's outcome goes: attribution first, then analytics.</summary>
+    internal static void ForwardConsent(bool canCollect)
+    {
+        AppTrackingManager.TrackUCS(canCollect);
+        AnalyticManager.SetConsentStatus(canCollect);
     }
 }

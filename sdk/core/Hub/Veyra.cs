@@ -1,4 +1,5 @@
 using System.Collections;
+using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Scripts.Utilities;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -57,6 +58,12 @@ public sealed partial class Veyra : Component
 
     /// <summary>Background of the banner once it has loaded.</summary>
     public Color BannerBackgroundColor { get; set; } = new(1f, 1f, 1f, 1f);
+
+    /// <summary>The attribution client's start: the app token and the event tokens.</summary>
+    public AppTrackingManagerConfig? AppTrackingManagerConfig { get; set; }
+
+    /// <summary>Ad goals and the configuration event's token.</summary>
+    public VY_AppTrackingConfig? VY_AppTrackingConfig { get; set; }
 
     /// <summary>Carries one <see cref="RoutineHost"/>; instantiated under the hub for its routine runners.</summary>
     public ObjectTemplate? routineHostTemplate { get; set; }
