@@ -1,6 +1,8 @@
+using ABTRConfig;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Scripts;
+using VeyraModule.Scripts;
 
 namespace Corvane.Veyra;
 
@@ -18,6 +20,10 @@ internal static class SdkStatics
         FirebaseUserAnalytics.Reset();
         VY_AppTrackingAnalyticUtility.Reset();
         Veyra.ResetStatics();
+        VeyraInitializer.ResetStatics();
+        GameModuleRegistry.Reset();
+        RCManager.ResetStatics();
+        RCDefaultValues.Reset();
         FirebaseManager.Reset();
         FirebaseRCManager.Reset();
         FirebaseAuthManager.Reset();

@@ -1,6 +1,6 @@
 namespace Corvane.Veyra;
 
-/// <summary>What the hub passes on: pause and resume, the store's closing.</summary>
+/// <summary>What the hub passes on: pause and resume, new sessions, the store's closing.</summary>
 public sealed partial class Veyra
 {
     private static Action? _appStoreClosedEvent;
@@ -21,6 +21,15 @@ public sealed partial class Veyra
     }
 
     public void AppStoreClosed() => _appStoreClosedEvent?.Invoke();
+
+    /// <summary>Sessions after the start-up one (a return after a minute in the background) fetch remote configuration again.</summary>
+    public void OnSessionChanged()
+    {
+        if (!_startUpSessionChange)
+        {
+            _rCManager?.InGameFetch();
+        }
+    }
 
     /// <summary>In order: the social sign-in flag (when pausing), the session counter, analytics, then the event.</summary>
     protected override void OnApplicationPause(bool paused)

@@ -1,3 +1,4 @@
+using ABTRConfig;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 
@@ -24,6 +25,7 @@ public sealed partial class Veyra
         // 6. The rating prompt, made from its configuration.
         // 7. The ad manager: listen to its start, then start the mediation client.
         SessionCounter.DayCountCalculation();
+        SessionCounter.OnSessionCountChanged += OnSessionChanged;
 
         // 9. Deep links. 10. Social sign-in when it was kept from the last run. 11. "CountryObtained" once the country is known.
         Initialized = true;
@@ -44,10 +46,25 @@ public sealed partial class Veyra
         FCMManager.Initialize();
     }
 
+    /// <summary>The library, then the adapter; the remote-config manager starts once the adapter is ready.</summary>
     public void InitializeRemoteConfig()
     {
+        if (_rCManager is null)
+        {
+            VeyraLogger.LogError(nameof(Veyra), "The first scene has no remote-config manager");
+            return;
+        }
+
+        RCManager manager = _rCManager;
+        manager.BoundStartUpWait();
         FirebaseManager.Initialize();
         FirebaseRCManager.Initialize();
+        FirebaseRCManager.Initialized += () => manager.Initialize(new RCClientSetup());
+    }
+
+    /// <summary>The pixel page starts here; this build has none yet.</summary>
+    public void InitializePixel()
+    {
     }
 
     /// <summary>Where the consent step's outcome goes: attribution first, then analytics.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using ABTRConfig;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Scripts.Utilities;
 using Platform.Core;
@@ -23,6 +24,7 @@ public sealed partial class Veyra : Component
 
     private RoutineHost? _crosspromoRoutineRunner;
     private RoutineHost? _mopubRoutineRunner;
+    private bool _startUpSessionChange = true;
 
     /// <summary>The live hub; searched for among the active scene's roots the first time.</summary>
     public static Veyra? Instance
@@ -67,6 +69,9 @@ public sealed partial class Veyra : Component
 
     /// <summary>Carries one <see cref="RoutineHost"/>; instantiated under the hub for its routine runners.</summary>
     public ObjectTemplate? routineHostTemplate { get; set; }
+
+    /// <summary>The first scene's remote-configuration manager.</summary>
+    public RCManager? _rCManager { get; set; }
 
     public EditorRetrievedData? _editorRetrievedData { get; set; }
 
@@ -125,6 +130,7 @@ public sealed partial class Veyra : Component
         Started = true;
         yield return Wait.Until(static () => Initialized);
         SessionCounter.Start();
+        _startUpSessionChange = false;
     }
 
     private RoutineHost CreateRoutineHost()
