@@ -2,6 +2,12 @@ using System.Globalization;
 using App;
 using App.Hosting;
 
+// The event inspector reads the data directory and starts nothing of the game.
+if (args is ["events", .. var eventsArguments])
+{
+    return App.Events.EventsCommand.Run(eventsArguments);
+}
+
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

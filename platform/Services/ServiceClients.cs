@@ -1,3 +1,4 @@
+using Platform.Core;
 using Platform.Services.Analytics;
 using Platform.Services.Attribution;
 using Platform.Services.ClientLibrary;
@@ -9,13 +10,30 @@ namespace Platform.Services;
 
 /// <summary>
 /// The process-wide service clients, handed over by the composition root. Class-level because the SDK's own services
-/// are: they reach their outside clients from anywhere, before and across scenes.
+/// are: they reach their outside clients from anywhere, before and across scenes. Until the app hands over its set,
+/// the first use builds one on the current engine that keeps everything in memory with every setting at its default
+/// (the content folder's server document when the engine knows it), so code and tests never meet a missing client.
 /// </summary>
 public static class ServiceClients
 {
+    private static readonly object Gate = new();
     private static volatile ServiceSet? _current;
 
-    public static ServiceSet Current => _current ?? throw new InvalidOperationException("No service clients yet: the app hands them over with ServiceClients.Use at start-up.");
+    public static ServiceSet Current
+    {
+        get
+        {
+            if (_current is { } set)
+            {
+                return set;
+            }
+
+            lock (Gate)
+            {
+                return _current ??= LocalServices.Create(new LocalServiceOptions { Engine = Engine.Current }).Clients;
+            }
+        }
+    }
 
     public static IClientLibrary Library => Current.Library;
 

@@ -98,13 +98,10 @@ internal static class EventStoreSchema
         _ => "text",
     };
 
-    public static string TimeText(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+    public static string TimeText(DateTime utc) => UtcText.Of(utc);
 
     public static DateTime ParseTime(string text) =>
-        DateTime.TryParseExact(text, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture,
-            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime t)
-            ? t
-            : DateTime.MinValue;
+        UtcText.TryParse(text, out DateTime t) ? t : DateTime.MinValue;
 
     private static void CheckTables(SqliteConnection connection)
     {

@@ -206,24 +206,11 @@ public sealed class SqliteEventStore : IEventStore, IDisposable
 
     private SqliteConnection Connect()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled handle would outlive Dispose and keep a moved-aside file open.
-            Pooling = false,
-            // An inspector reading at the same moment must cost the frame a second at most, not the 30 s default.
-            DefaultTimeout = 1,
-        }.ToString());
+        // An inspector reading at the same moment costs the frame a second at most.
+        SqliteConnection connection = SqliteFile.Open(FilePath, SqliteOpenMode.ReadWriteCreate);
         try
         {
-            connection.Open();
-            string check = Convert.ToString(EventStoreSchema.Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
-            if (check != "ok")
-            {
-                throw new InvalidDataException($"integrity check: {check}");
-            }
+            SqliteFile.CheckIntegrity(connection);
 
             // Checked before anything is written, so a file that is not ours leaves exactly as it came.
             EventStoreSchema.Ensure(connection);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Platform.Diagnostics;
 using Platform.Storage;
@@ -58,7 +57,7 @@ public sealed record ActivatedValues(string Group, DateTime ActivatedUtc, IReadO
             json.WriteStartObject();
             json.WriteNumber("version", FormatVersion);
             json.WriteString("group", Group);
-            json.WriteString("activatedUtc", ActivatedUtc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("activatedUtc", UtcText.Of(ActivatedUtc));
             json.WriteStartObject("values");
             foreach ((string key, string value) in Values)
             {
@@ -102,7 +101,7 @@ public sealed record ActivatedValues(string Group, DateTime ActivatedUtc, IReadO
 
         string group = root.TryGetProperty("group", out JsonElement g) && g.ValueKind == JsonValueKind.String ? g.GetString()! : string.Empty;
         DateTime at = root.TryGetProperty("activatedUtc", out JsonElement t) && t.ValueKind == JsonValueKind.String
-            && DateTime.TryParse(t.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime parsed)
+            && UtcText.TryParse(t.GetString(), out DateTime parsed)
             ? parsed
             : DateTime.MinValue;
         return new ActivatedValues(group, at, map);
