@@ -4,26 +4,12 @@ using Platform.Diagnostics;
 namespace Corvane.Veyra.Production;
 
 /// <summary>
-/// The process's hook for exceptions nobody caught: each leaves a fatal crash report before the process ends. The
-/// engine already catches what a component, routine or callback throws; what reaches here is a fault of the loop
-/// itself or of another thread.
+/// The frame loop's last word on an exception nobody caught: a fatal crash report, on disk before the exception goes
+/// on to end the process. The engine already catches what a component, routine or callback throws; what reaches here
+/// is a fault of the loop itself. (Exceptions of other threads reach the crash reporter through its process hooks.)
 /// </summary>
 public static class FatalErrorReporter
 {
-    private static bool _installed;
-
-    /// <summary>Reports exceptions that end another thread (or escape every catch) as fatal.</summary>
-    public static void Install()
-    {
-        if (_installed)
-        {
-            return;
-        }
-
-        _installed = true;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Report(e.ExceptionObject as Exception ?? new InvalidOperationException(Convert.ToString(e.ExceptionObject, System.Globalization.CultureInfo.InvariantCulture)));
-    }
-
     /// <summary>Runs one frame; an exception escaping it is reported as fatal and then passed on to the caller.</summary>
     public static void RunFrame(Engine engine)
     {

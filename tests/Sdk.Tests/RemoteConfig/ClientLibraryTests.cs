@@ -71,13 +71,7 @@ public sealed class ClientLibraryTests
         var clients = new ClientDoubles();
         clients.RemoteConfig.Active["ConfigID"] = "A";
         clients.RemoteConfig.Server["ConfigID"] = "B";
-        HubFixture.CreateHub(w);
-        FirebaseManager.Initialize();
-        new FirebaseRCManager().Initialize();
-        var outcomes = new List<bool>();
-        FirebaseRCManager.FetchCompleted += outcomes.Add;
-
-        FirebaseRCManager.FetchConfigAsync();
+        List<bool> outcomes = StartAdapterAndFetch(w);
         w.RunUntil(() => outcomes.Count > 0, 1f, "fetch");
         Assert.Equal([true], outcomes);
         Assert.Equal("A", FirebaseRCManager.GetStringValue("ConfigID", "none"));
@@ -94,13 +88,7 @@ public sealed class ClientLibraryTests
         var clients = new ClientDoubles();
         clients.RemoteConfig.Server["ConfigID"] = "B";
         clients.RemoteConfig.FailNextFetches = 1;
-        HubFixture.CreateHub(w);
-        FirebaseManager.Initialize();
-        new FirebaseRCManager().Initialize();
-        var outcomes = new List<bool>();
-        FirebaseRCManager.FetchCompleted += outcomes.Add;
-
-        FirebaseRCManager.FetchConfigAsync();
+        List<bool> outcomes = StartAdapterAndFetch(w);
         w.RunUntil(() => outcomes.Count > 0, 1f, "fetch");
 
         Assert.Equal([false], outcomes);
@@ -114,17 +102,23 @@ public sealed class ClientLibraryTests
         using TestWorld w = SdkWorld.Create();
         var clients = new ClientDoubles();
         clients.Library.Answer = DependencyStatus.UnavailableOther;
-        HubFixture.CreateHub(w);
-        FirebaseManager.Initialize();
-        new FirebaseRCManager().Initialize();
-        var outcomes = new List<bool>();
-        FirebaseRCManager.FetchCompleted += outcomes.Add;
-
-        FirebaseRCManager.FetchConfigAsync();
+        List<bool> outcomes = StartAdapterAndFetch(w);
         w.Step(3);
 
         Assert.Equal([false], outcomes);
         Assert.False(FirebaseRCManager.IsInited);
         Assert.Contains("Veyra -> FirebaseRCManager is NOT INITIALIZED YET!", w.Errors);
+    }
+
+    /// <summary>A hub, the library's start and the adapter's, then one fetch; returns the fetch outcomes as they come.</summary>
+    private static List<bool> StartAdapterAndFetch(TestWorld w)
+    {
+        HubFixture.CreateHub(w);
+        FirebaseManager.Initialize();
+        new FirebaseRCManager().Initialize();
+        var outcomes = new List<bool>();
+        FirebaseRCManager.FetchCompleted += outcomes.Add;
+        FirebaseRCManager.FetchConfigAsync();
+        return outcomes;
     }
 }

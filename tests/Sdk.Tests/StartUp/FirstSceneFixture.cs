@@ -17,11 +17,12 @@ public sealed class FirstSceneFixture
 
     private readonly TestWorld _world;
 
-    public FirstSceneFixture(TestWorld world, Action<ClientDoubles>? arrange = null, bool hubFirst = true)
+    public FirstSceneFixture(TestWorld world, Action<ClientDoubles>? arrange = null, bool hubFirst = true, Action? installClients = null)
     {
         _world = world;
         Clients = new ClientDoubles();
         arrange?.Invoke(Clients);
+        installClients?.Invoke();
         SdkContent content = SdkContent.Load(ContentRoot, AssetLibrary.Current);
         world.Engine.Scenes.Register(MainScene, _ =>
         {
@@ -50,6 +51,7 @@ public sealed class FirstSceneFixture
     /// <summary>The repository's content folder.</summary>
     public static string ContentRoot { get; } = FindContentRoot();
 
+    /// <summary>The recording clients, unless the test installed others.</summary>
     public ClientDoubles Clients { get; }
 
     public int MainSceneLoads { get; private set; }
