@@ -7,9 +7,11 @@ namespace Platform.Services.Events;
 
 /// <summary>
 /// The event store in its own SQLite file. Records queue in memory and a flush writes the queue in one transaction,
-/// so a frame's records cost one commit. WAL with synchronous NORMAL: a commit survives the process being killed
-/// (what the store must outlive) without a sync to disk per frame. Each open adds a run, so the records of one launch
-/// can be told from the next. A file that is not a readable store is moved aside (never deleted) and replaced.
+/// so a frame's records cost one commit; at the end of a frame the engine hands the queue to a worker
+/// (<see cref="BeginFlush"/>), so the writing never shows in the frame time. WAL with synchronous NORMAL: a commit
+/// survives the process being killed (what the store must outlive) without a sync to disk per frame. Each open adds
+/// a run, so the records of one launch can be told from the next. A file that is not a readable store is moved aside
+/// (never deleted) and replaced.
 /// </summary>
 public sealed class SqliteEventStore : IEventStore, IDisposable
 {
@@ -27,6 +29,7 @@ public sealed class SqliteEventStore : IEventStore, IDisposable
     private bool _failing;
     private long _dropped;
     private bool _disposed;
+    private int _writing;
 
     /// <param name="path">The store's file; created with its folder when missing.</param>
     /// <param name="utcNow">Clock for the records' times and a damaged file's new name.</param>
@@ -74,12 +77,38 @@ public sealed class SqliteEventStore : IEventStore, IDisposable
 
             if (_pending.Count >= MaxPending)
             {
-                _pending.RemoveAt(0);
-                _dropped++;
+                // A tenth at a time, so a store that cannot write does not make every record cost a shift of the queue.
+                int drop = MaxPending / 10;
+                _pending.RemoveRange(0, drop);
+                _dropped += drop;
             }
 
             _pending.Add(stamped);
         }
+    }
+
+    /// <summary>
+    /// Writes what is queued on a worker and returns at once. While an earlier write is still going, the records wait
+    /// and go out with the next one. <see cref="Flush"/> waits for a write in progress before it writes.
+    /// </summary>
+    public void BeginFlush()
+    {
+        if (PendingCount == 0 || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
+        {
+            return;
+        }
+
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                Flush();
+            }
+            finally
+            {
+                Volatile.Write(ref _writing, 0);
+            }
+        });
     }
 
     public void Flush()
@@ -89,7 +118,8 @@ public sealed class SqliteEventStore : IEventStore, IDisposable
             List<Stamped> batch;
             lock (_queueGate)
             {
-                if (_pending.Count == 0)
+                // A worker's write that comes after the close must not open the file again.
+                if (_disposed || _pending.Count == 0)
                 {
                     return;
                 }
@@ -138,9 +168,9 @@ public sealed class SqliteEventStore : IEventStore, IDisposable
     /// <summary>Flushes what is queued, then closes the file.</summary>
     public void Dispose()
     {
-        Flush();
         lock (_writeGate)
         {
+            Flush();
             lock (_queueGate)
             {
                 _disposed = true;

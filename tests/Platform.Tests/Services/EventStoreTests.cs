@@ -28,10 +28,14 @@ public sealed class EventStoreTests : IDisposable
             store.Record("event", "firebase", "e" + i, EventParameter.Integer("n", i), EventParameter.Floating("x", i + 0.5), EventParameter.Text("t", "5"));
         }
 
+        // The frame hands its records to a worker; a flush waits for that write and finds nothing left to do.
         world.World.Step();
+        store.Flush();
+        Assert.Equal((1, 0), (store.TransactionCount, store.PendingCount));
         world.World.Step();
         store.Record(new EventRecord("ad_revenue", "attribution", "mediation") { Value = 0.0125, Currency = "USD" });
         world.World.Step();
+        store.Flush();
 
         Assert.Equal(2, store.TransactionCount);
         using SqliteConnection db = Db.Open(StorePath);
