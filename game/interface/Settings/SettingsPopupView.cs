@@ -2,8 +2,6 @@ using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.UI.Controllers;
 using Game.Scripts.UI.Views.Elements;
-using Orvel.UIModule;
-using Orvel.UIModule.Views;
 using Platform.Diagnostics;
 
 namespace Game.Scripts.UI.Views.Popups;
@@ -12,7 +10,7 @@ namespace Game.Scripts.UI.Views.Popups;
 /// The settings popup: three switches showing the stored vibration, sound-effect and music settings at every
 /// opening and storing each change at once. Closing unmounts the popup when its closing tween ends.
 /// </summary>
-public sealed class SettingsPopupView : PopupView<SettingsPopupController>
+public sealed class SettingsPopupView : DismissablePopupView<SettingsPopupController>
 {
     public OnOffElement? _vibrationToggle { get; set; }
 
@@ -24,15 +22,6 @@ public sealed class SettingsPopupView : PopupView<SettingsPopupController>
     public override void Initialize()
     {
     }
-
-    public override void Close()
-    {
-        base.Close();
-        DoAfterAnimation = () => UISystem.Unmount(Controller);
-    }
-
-    /// <summary>The close button calls this.</summary>
-    public void OnCloseButtonClicked() => Close();
 
     protected override void Bind()
     {

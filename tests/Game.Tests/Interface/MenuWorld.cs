@@ -17,13 +17,14 @@ namespace Game.Tests.Interface;
 /// </summary>
 internal sealed class MenuWorld : IDisposable
 {
-    public MenuWorld()
+    public MenuWorld(int? seed = 12345)
     {
-        World = GameWorld.Create();
+        World = GameWorld.Create(seed);
         World.Create("Routines").AddComponent<RoutineController>();
         Hud = HudCanvas.Create(World.Engine);
         UiEventSystem.For(World.Engine);
         SettingsTemplates.Register(Addressables.Current);
+        LeaderboardTemplates.Register(Addressables.Current);
         UISystem.Initialize(new MountAddressableUi());
         Haptics.Use(HapticsPlayed);
     }
