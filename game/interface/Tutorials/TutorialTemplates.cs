@@ -86,9 +86,12 @@ public static class TutorialTemplates
         float bottom = DragPath[0].Y;
         float top = DragPath[^1].Y;
         Paint(Centred(drag.Transform, "Track", new Vector2(0f, (bottom + top) / 2f), new Vector2(28f, top - bottom + 28f)), Rounded, Color.White.WithAlpha(0.35f));
-        RectTransform arrow = Centred(drag.Transform, "Arrow", new Vector2(0f, top + 40f), new Vector2(64f, 64f));
-        arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-        Paint(arrow, Square, Color.White.WithAlpha(0.35f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            RectTransform chevron = Centred(drag.Transform, "Arrow", new Vector2(side * 24f, top + 24f), new Vector2(28f, 84f));
+            chevron.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * MathF.PI / 4f);
+            Paint(chevron, Rounded, Color.White.WithAlpha(0.35f));
+        }
 
         drag._pathTransforms = DragPath.Select((p, i) => Centred(drag.Transform, "Path " + i, p, Vector2.Zero).Transform).ToArray();
         drag.HandImage = Hand(drag.Transform, DragPath[0]);
