@@ -6,7 +6,6 @@ using Orvel.UIModule.Mounters;
 using Platform.Assets;
 using Platform.Core;
 using Platform.Mathematics;
-using Platform.Tweening;
 using Platform.UI;
 using static Game.Scripts.UI.InterfaceParts;
 
@@ -49,20 +48,8 @@ public static class LeaderboardTemplates
         addressables.Register(MountAddressableUi.KeyOf<LeaderboardScreenController>(), Screen);
     }
 
-    private static void BuildButton(SceneObject root)
-    {
-        RectTransform slot = root.AddComponent<RectTransform>();
-        slot.AnchorMin = slot.AnchorMax = slot.Pivot = Vector2.One;
-        slot.SizeDelta = new Vector2(150f, 150f);
-        slot.AnchoredPosition = new Vector2(-36f, -210f);
-        LeaderboardButtonController controller = root.AddComponent<LeaderboardButtonController>();
-
-        RectTransform container = Centred(root.Transform, "Container", Vector2.Zero, slot.SizeDelta);
-        controller.container = container.SceneObject;
-        controller.button = PressableFace(container, Rounded, SettingsTemplates.BadgeColor);
-        Trophy(container.Transform);
-        container.SceneObject.SetActive(false);
-    }
+    private static void BuildButton(SceneObject root) =>
+        Trophy(CornerBadge(root, root.AddComponent<LeaderboardButtonController>(), 210f));
 
     /// <summary>A cup with two handles on a stem and a foot.</summary>
     private static void Trophy(Transform parent)
@@ -70,7 +57,7 @@ public static class LeaderboardTemplates
         foreach (float x in new[] { -34f, 34f })
         {
             Paint(Centred(parent, "Handle", new Vector2(x, 22f), new Vector2(30f, 30f)), Round, Gold);
-            Paint(Centred(parent, "Handle Hole", new Vector2(x, 22f), new Vector2(14f, 14f)), Round, SettingsTemplates.BadgeColor);
+            Paint(Centred(parent, "Handle Hole", new Vector2(x, 22f), new Vector2(14f, 14f)), Round, BadgeColor);
         }
 
         Paint(Centred(parent, "Cup", new Vector2(0f, 18f), new Vector2(64f, 56f)), Rounded, Gold);
@@ -80,42 +67,19 @@ public static class LeaderboardTemplates
 
     private static void BuildScreen(SceneObject root)
     {
-        root.AddComponent<RectTransform>().StretchToParent();
-        LeaderboardScreenController controller = root.AddComponent<LeaderboardScreenController>();
-        LeaderboardScreenView view = root.AddComponent<LeaderboardScreenView>();
-        controller.view = view;
-        view.controller = controller;
-        view.duration = 0.3f;
-        view.openingEase = Ease.OutBack;
-        view.closingEase = Ease.InBack;
-
-        Image dim = Blocker.Create(root.Transform, "Background Blocker");
-        dim.Color = Dim;
-        view.backgroundBlocker = dim.SceneObject;
-
-        RectTransform card = Centred(root.Transform, "Content", Vector2.Zero, new Vector2(1000f, 1640f));
-        Paint(card, Rounded, CardColor).RaycastTarget = true;
-        view.contentRoot = card.SceneObject;
-        Label(card.Transform, "Title", "LEADERBOARD", 80f, new Vector2(0f, 715f), new Vector2(760f, 110f), Cream);
-        CloseButton(card.Transform, Vector2.One, new Vector2(-28f, -28f), 118f, SettingsTemplates.CloseColor, Color.White).AddClickListener(view.OnCloseButtonClicked);
-
+        (LeaderboardScreenView view, RectTransform card) = Popup<LeaderboardScreenController, LeaderboardScreenView>(root, "LEADERBOARD", new Vector2(1000f, 1640f), CardColor, Cream);
         view.board = BuildBoard(card.Transform);
-
-        view.foregroundBlocker = Blocker.Create(root.Transform, "Foreground Blocker").SceneObject;
-        card.SceneObject.SetActive(false);
-        view.backgroundBlocker.SetActive(false);
-        view.foregroundBlocker.SetActive(false);
     }
 
     /// <summary>The list at the top and the player's own row pinned at the bottom, which plays the show when tapped.</summary>
     private static FakeLeaderboard.FakeLeaderboard BuildBoard(Transform card)
     {
-        RectTransform boardRect = Centred(card, "Board", new Vector2(0f, -40f), new Vector2(940f, 1440f));
+        RectTransform boardRect = Centred(card, "Board", new Vector2(0f, -60f), new Vector2(940f, 1440f));
         FakeLeaderboard.FakeLeaderboard board = boardRect.SceneObject.AddComponent<FakeLeaderboard.FakeLeaderboard>();
         board._lbCellTemplate = Cell;
 
         RectTransform viewport = RectTransform.CreateChild(boardRect.Transform, "List", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-            Vector2.Zero, new Vector2(RowWidth, 1220f / ListScale));
+            Vector2.Zero, new Vector2(RowWidth, 1200f / ListScale));
         viewport.Transform.LocalScale = new Vector3(ListScale, ListScale, 1f);
         RecyclingListView list = viewport.SceneObject.AddComponent<RecyclingListView>();
         list.Spacing = RowSpacing;
@@ -124,7 +88,7 @@ public static class LeaderboardTemplates
         list.WheelStep = 3f * (FakeLeaderboard.FakeLeaderboard.CellSize + RowSpacing);
         board._scroller = list;
 
-        Label(boardRect.Transform, "Your Place", "YOUR PLACE", 40f, new Vector2(0f, -595f), new Vector2(600f, 60f), Cream.WithAlpha(0.7f));
+        Label(boardRect.Transform, "Your Place", "YOUR PLACE", 40f, new Vector2(0f, -585f), new Vector2(600f, 60f), Cream.WithAlpha(0.7f));
 
         RectTransform slot = RectTransform.CreateChild(boardRect.Transform, "Player Cell", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f),
             new Vector2(0f, 50f), new Vector2(940f, 100f));

@@ -6,7 +6,6 @@ using Orvel.UIModule.Mounters;
 using Platform.Assets;
 using Platform.Core;
 using Platform.Mathematics;
-using Platform.Tweening;
 using Platform.UI;
 using static Game.Scripts.UI.InterfaceParts;
 
@@ -20,8 +19,6 @@ public static class SettingsTemplates
 {
     public static readonly Color SwitchOnColor = Color.FromHex("#5BBF4E");
     public static readonly Color SwitchOffColor = Color.FromHex("#8A93A3");
-    public static readonly Color BadgeColor = new(0.08f, 0.1f, 0.14f, 0.92f);
-    public static readonly Color CloseColor = Color.FromHex("#E2574C");
 
     /// <summary>Size of the switch's track in its own units: the handle slides between its two fixed places inside.</summary>
     public static readonly Vector2 SwitchSize = new(174f, 88f);
@@ -39,52 +36,15 @@ public static class SettingsTemplates
         addressables.Register(MountAddressableUi.KeyOf<SettingsPopupController>(), Popup);
     }
 
-    private static void BuildButton(SceneObject root)
-    {
-        RectTransform slot = root.AddComponent<RectTransform>();
-        slot.AnchorMin = slot.AnchorMax = slot.Pivot = Vector2.One;
-        slot.SizeDelta = new Vector2(150f, 150f);
-        slot.AnchoredPosition = new Vector2(-36f, -36f);
-        SettingsButtonController controller = root.AddComponent<SettingsButtonController>();
-
-        RectTransform container = Centred(root.Transform, "Container", Vector2.Zero, slot.SizeDelta);
-        controller.container = container.SceneObject;
-        controller.button = PressableFace(container, Rounded, BadgeColor);
-        Gear(container.Transform, 96f, Cream, BadgeColor);
-        container.SceneObject.SetActive(false);
-    }
+    private static void BuildButton(SceneObject root) =>
+        Gear(CornerBadge(root, root.AddComponent<SettingsButtonController>(), 36f), 96f, Cream, BadgeColor);
 
     private static void BuildPopup(SceneObject root)
     {
-        root.AddComponent<RectTransform>().StretchToParent();
-        SettingsPopupController controller = root.AddComponent<SettingsPopupController>();
-        SettingsPopupView view = root.AddComponent<SettingsPopupView>();
-        controller.view = view;
-        view.controller = controller;
-        view.duration = 0.3f;
-        view.openingEase = Ease.OutBack;
-        view.closingEase = Ease.InBack;
-
-        Image dim = Blocker.Create(root.Transform, "Background Blocker");
-        dim.Color = Dim;
-        view.backgroundBlocker = dim.SceneObject;
-
-        RectTransform card = Centred(root.Transform, "Content", new Vector2(0f, 40f), new Vector2(860f, 980f));
-        Paint(card, Rounded, Cream).RaycastTarget = true;
-        view.contentRoot = card.SceneObject;
-        Label(card.Transform, "Title", "SETTINGS", 84f, new Vector2(0f, 370f), new Vector2(620f, 110f), Ink);
-        CloseButton(card.Transform, Vector2.One, new Vector2(-28f, -28f), 118f, CloseColor, Color.White).AddClickListener(view.OnCloseButtonClicked);
-
+        (SettingsPopupView view, RectTransform card) = Popup<SettingsPopupController, SettingsPopupView>(root, "SETTINGS", new Vector2(860f, 980f), Cream, Ink);
         view._vibrationToggle = SwitchRow(card.Transform, "VIBRATION", 150f);
         view._sfxToggle = SwitchRow(card.Transform, "SOUND", -60f);
         view._musicToggle = SwitchRow(card.Transform, "MUSIC", -270f);
-
-        view.foregroundBlocker = Blocker.Create(root.Transform, "Foreground Blocker").SceneObject;
-
-        // Hidden as authored: the popup's own initialisation leaves them so until it opens.
-        card.SceneObject.SetActive(false);
-        view.backgroundBlocker.SetActive(false);
-        view.foregroundBlocker.SetActive(false);
     }
 
     private static OnOffElement SwitchRow(Transform card, string title, float y)

@@ -179,12 +179,5 @@ public sealed class LeaderboardTests
         Assert.Empty(m.Engine.FindAll<LeaderboardScreenView>());
     }
 
-    private static LeaderboardScreenView OpenScreen(MenuWorld m)
-    {
-        m.Mount<LeaderboardScreenController>();
-        m.World.RunFor(0.5f);
-        LeaderboardScreenView view = m.Engine.FindAll<LeaderboardScreenView>().Last();
-        Assert.True(view.Opened);
-        return view;
-    }
+    private static LeaderboardScreenView OpenScreen(MenuWorld m) => m.Open<LeaderboardScreenController, LeaderboardScreenView>();
 }

@@ -52,6 +52,18 @@ internal sealed class MenuWorld : IDisposable
         return mounted!;
     }
 
+    /// <summary>Mounts a piece, lets its opening tween run out and gives its (last mounted) view.</summary>
+    public TView Open<TController, TView>()
+        where TController : Orvel.UIModule.Controllers.UiController
+        where TView : Orvel.UIModule.Views.UiView
+    {
+        Mount<TController>();
+        World.RunFor(0.5f);
+        TView view = Engine.FindAll<TView>().Last();
+        Xunit.Assert.True(view.Opened);
+        return view;
+    }
+
     /// <summary>Presses and releases over the middle of the element, one frame each.</summary>
     public void Tap(Component element)
     {

@@ -130,12 +130,5 @@ public sealed class SettingsTests
         Assert.Equal(HapticPreset.LightImpact, Assert.Single(m.HapticsPlayed.Played).Preset);
     }
 
-    private static SettingsPopupView OpenPopup(MenuWorld m)
-    {
-        m.Mount<SettingsPopupController>();
-        m.World.RunFor(0.5f);
-        SettingsPopupView view = m.Engine.FindAll<SettingsPopupView>().Last();
-        Assert.True(view.Opened);
-        return view;
-    }
+    private static SettingsPopupView OpenPopup(MenuWorld m) => m.Open<SettingsPopupController, SettingsPopupView>();
 }
