@@ -16,6 +16,9 @@ public sealed class TutorialController : Singleton<TutorialController>
 
     public TutorialBase? ActiveTutorial => _activeTutorial;
 
+    /// <summary>True while a played tutorial is on screen waiting for its gesture (what holds a race back).</summary>
+    public bool IsShowing => _activeTutorial is { IsAlive: true, IsCompleted: false } tutorial && tutorial.SceneObject.ActiveSelf;
+
     /// <summary>Plays the tutorial of the parameters' kind; false (logged) when one is active or there is none of that kind.</summary>
     public bool Play(TutorialParams tutorialParams)
     {

@@ -24,12 +24,14 @@ public sealed class TutorialTests
         Assert.True(tutorials.Play(new TutorialParams(TutorialType.Tap, () => calls++)));
         w.RunFor(1f);
         Assert.True(tap.SceneObject.ActiveSelf);
+        Assert.True(tutorials.IsShowing);
 
         // The press reaches the tutorial before the frame's routines, whose check then hides it.
         w.Press(100f, 700f);
         w.Step();
         Assert.True(tap.IsCompleted);
         Assert.False(tap.SceneObject.ActiveSelf);
+        Assert.False(tutorials.IsShowing);
         Assert.Equal(1, calls);
         Assert.Equal(Vector3.One, ((TapTutorial)tap).HandImage!.LocalScale);
 
