@@ -146,6 +146,14 @@ public sealed class TutorialTests
         Assert.Equal(start.X, halfway.X, 2);
         Assert.InRange(halfway.Y, start.Y + 1f, end.Y - 1f);
 
+        // A window made larger moves the path's points on screen; the hand follows them there.
+        w.Engine.Screen.Width = 1080;
+        w.Engine.Screen.Height = 1920;
+        w.Step(2);
+        Assert.Equal(540f, drag.HandImage.Transform.Position.X, 1);
+        w.Engine.Screen.Width = 540;
+        w.Engine.Screen.Height = 960;
+
         w.Press(270f, 300f);
         w.Step(3);
         Assert.False(drag.IsCompleted);
