@@ -62,6 +62,27 @@ public sealed class TutorialTests
         Assert.Equal(0, calls);
     }
 
+    [Fact]
+    public void A_tutorial_stopped_and_played_again_in_one_frame_stays_shown_and_each_caller_hears_its_own_end_once()
+    {
+        using TestWorld w = NewWorld(out TutorialController tutorials);
+        TutorialBase tap = tutorials.tutorialDictionary[TutorialType.Tap];
+        var heard = new List<string>();
+        tutorials.Play(new TutorialParams(TutorialType.Tap, () => heard.Add("first")));
+        w.Step();
+
+        tutorials.StopActiveTutorial();
+        tutorials.Play(new TutorialParams(TutorialType.Tap, () => heard.Add("second")));
+        w.Step(2);
+        Assert.Equal(["first"], heard);
+        Assert.True(tap.SceneObject.ActiveSelf);
+
+        w.Press(100f, 700f);
+        w.Step();
+        Assert.Equal(["first", "second"], heard);
+        Assert.False(tap.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("", "TAP TO START")] // empty keeps the authored line
     [InlineData("TOUCH TO GO", "TOUCH TO GO")] // a given line replaces it
