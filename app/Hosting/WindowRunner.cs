@@ -158,6 +158,12 @@ public static class WindowRunner
             {
                 _pending.Add(new PointerEvent(PointerEventKind.Up, position));
             }
+
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                _pending.Add(new PointerEvent(PointerEventKind.Scroll, position, wheel));
+            }
         }
 
         public void Poll(List<PointerEvent> events)
