@@ -32,5 +32,8 @@ internal static class GameStatics
         RagdollHelper.ResetListeners();
         CameraController.ResetCache();
         Game.Scripts.Utilities.FirstTouchDetector.ResetListeners();
+        GameController.ResetListeners();
+        UI.Controllers.PreGameplayWarmupController.ResetListeners();
+        Game.Scripts.Ads.AdRequests.Reset();
     }
 }

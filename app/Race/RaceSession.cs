@@ -74,7 +74,7 @@ public sealed class RaceSession : Component
         ObjectTemplate template = LevelTemplates.Build(definition, Content, PlayerInventory, Money);
         if (SceneController.Instance is { } scenes)
         {
-            scenes.CurrentLevelEntry = new SceneController.LevelEntry(definition.Tag, template);
+            scenes.CurrentLevelEntry = new SceneController.LevelEntry(definition.Tag, new Platform.Assets.AssetReference(definition.Tag));
         }
 
         _levelObject = Engine.Instantiate(template);

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Orvel.UIModule.Mounters;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.UI;
+using UI.Controllers;
+using static Game.Scripts.UI.ScreenElements;
+
+namespace Game.Scripts.UI;
+
+/// <summary>
+/// The warm-up screen, mounted into the HUD: a strip along the bottom with the upgrade buttons in a row and a big
+/// start button beneath them. The level stands behind it, so the strip covers only the lower part of the screen.
+/// </summary>
+public static class WarmupScreenTemplate
+{
+    public static readonly Color StripColor = new(0.08f, 0.1f, 0.14f, 0.78f);
+    public static readonly Color StartColor = Color.FromHex("#F2A541");
+    public static readonly Color TextColor = Color.FromHex("#F5F0E1");
+
+    public static readonly Vector2 StartButtonPosition = new(0f, 230f);
+    public static readonly Vector2 StartButtonSize = new(640f, 190f);
+
+    public const string StartCaption = "START";
+
+    public static string Key => MountAddressableUi.KeyOf<PreGameplayWarmupController>();
+
+    public static ObjectTemplate Template { get; } = new(nameof(PreGameplayWarmupController), Build);
+
+    public static void Register(Addressables addressables)
+    {
+        ArgumentNullException.ThrowIfNull(addressables);
+        addressables.Register(Key, Template);
+    }
+
+    private static void Build(SceneObject root)
+    {
+        root.AddComponent<RectTransform>().StretchToParent();
+        PreGameplayWarmupController warmup = root.AddComponent<PreGameplayWarmupController>();
+
+        RectTransform strip = Box(root.Transform, "Strip", Bottom, new Vector2(0f, 560f), new Vector2(1020f, 860f));
+        Paint(strip, Rounded, StripColor);
+        Caption(strip.Transform, "Title", "UPGRADES", 64f, new Vector2(0f, 350f), new Vector2(900f, 90f), TextColor);
+        warmup.backdrop = strip.SceneObject;
+        strip.SceneObject.SetActive(false);
+
+        RectTransform start = Box(root.Transform, "Start Button", Bottom, StartButtonPosition, StartButtonSize);
+        Image face = Paint(start, Rounded, StartColor, catchesPointer: true);
+        Button button = start.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        Caption(start.Transform, "Caption", StartCaption, 100f, Vector2.Zero, StartButtonSize - new Vector2(40f, 20f), Color.White);
+        warmup.startButton = button;
+    }
+}

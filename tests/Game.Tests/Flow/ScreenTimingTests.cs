@@ -1,0 +1,112 @@
+using Game.Scripts.UI;
+using Game.Scripts.UI.Controllers;
+using Harness;
+using Orvel.UIModule.Controllers;
+using Platform.Core;
+using Platform.UI;
+using UI.Controllers;
+
+namespace Game.Tests.Flow;
+
+/// <summary>How long the loading bar, the crossfade and the warm-up screen take, on the simulated clock.</summary>
+public sealed class ScreenTimingTests
+{
+    private const float Frame = TestWorld.DefaultFrameSeconds;
+
+    [Theory]
+    [InlineData(0.8f, 0.4f, 1.2f)] // ready while the bar creeps: the rest fills at the creep's own pace
+    [InlineData(3f, 0.9f, 0.1f)] // ready after the creep stopped at 0.9: a quick last tenth
+    public void The_loading_bar_fills_its_rest_then_the_screen_fades_for_half_a_second(float readyAt, float barAtReady, float fillSeconds)
+    {
+        using TestWorld w = GameWorld.Create();
+        LoadingScreenController screen = w.Engine.Instantiate(LoadingScreenTemplate.Template).GetComponent<LoadingScreenController>()!;
+        screen.Open();
+        w.RunFor(readyAt);
+        Assert.Equal(barAtReady, screen.fillBar!.FillAmount, 2);
+
+        float closingAt = float.NaN;
+        int closed = 0;
+        screen.Closed = () => closed++;
+        screen.Closing = () => closingAt = w.Now;
+        float askedAt = w.Now;
+        screen.Close();
+        w.RunUntil(() => !float.IsNaN(closingAt), 3f, "the bar to be full");
+
+        Assert.Equal(fillSeconds, closingAt - askedAt, Frame * 1.5f);
+        Assert.Equal(1f, screen.fillBar.FillAmount);
+        Assert.True(screen.IsOpen);
+        w.RunFor(0.5f - (Frame * 1.5f));
+        Assert.True(screen.IsOpen);
+        w.RunFor(Frame * 3f);
+        Assert.False(screen.IsOpen);
+        Assert.Equal(screen.graphics.Length, closed);
+        Assert.All(screen.graphics, g => Assert.Equal(0f, g.Alpha));
+        Assert.False(screen.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fade_out_asked_for_half_way_into_the_black_finishes_the_black_first_then_takes_its_whole_time_in_real_seconds()
+    {
+        using TestWorld w = GameWorld.Create();
+        CrossfadeController fade = w.Engine.Instantiate(CrossfadeTemplate.Template).GetComponent<CrossfadeController>()!;
+        Assert.False(fade.SceneObject.ActiveSelf);
+        var events = new List<string>();
+
+        fade.FadeIn(() => events.Add("black"));
+        w.RunFor(fade.fadeInDuration / 2f);
+        Assert.InRange(fade.FadeImage!.Alpha, 0.4f, 0.6f);
+        fade.FadeOut(() => events.Add("clear"));
+        Assert.Equal(["black"], events);
+        Assert.Equal(1f, fade.FadeImage.Alpha);
+
+        // One long frame: game time is capped at a third of a second per frame, the fade's real time is not.
+        w.FrameSeconds = fade.fadeOutDuration * 1.1f;
+        Assert.True(w.FrameSeconds > 1f / 3f);
+        w.Step();
+        Assert.Equal(["black", "clear"], events);
+        Assert.False(fade.SceneObject.ActiveSelf);
+        Assert.False(fade.IsFading);
+    }
+
+    [Fact]
+    public void With_three_upgrade_buttons_the_start_button_shows_three_tenths_of_a_second_after_the_screen_opens()
+    {
+        using TestWorld w = GameWorld.Create();
+        w.Add<RoutineController>("routines");
+        PreGameplayWarmupController warmup = w.Engine.Instantiate(WarmupScreenTemplate.Template).GetComponent<PreGameplayWarmupController>()!;
+        var buttons = new[] { w.Add<CountingPiece>("a"), w.Add<CountingPiece>("b"), w.Add<CountingPiece>("c") };
+        warmup.upgradeButtons = buttons;
+        warmup.Initialize();
+
+        warmup.Open();
+        float openedAt = w.Now;
+        Assert.Equal([1, 0, 0], buttons.Select(b => b.Opened));
+        w.RunUntil(() => warmup.startButton!.SceneObject.ActiveSelf, 1f, "the start button");
+
+        Assert.Equal(0.3f, w.Now - openedAt, Frame * 1.5f);
+        Assert.Equal([1, 1, 1], buttons.Select(b => b.Opened));
+        warmup.Open();
+        Assert.Equal([1, 1, 1], buttons.Select(b => b.Opened));
+
+        warmup.Close();
+        Assert.False(warmup.startButton!.SceneObject.ActiveSelf);
+        Assert.Equal([1, 1, 1], buttons.Select(b => b.Closed));
+        warmup.Close();
+        Assert.Equal([1, 1, 1], buttons.Select(b => b.Closed));
+    }
+
+    private sealed class CountingPiece : UiController
+    {
+        public int Opened { get; private set; }
+
+        public int Closed { get; private set; }
+
+        public override void Initialize()
+        {
+        }
+
+        public override void Open() => Opened++;
+
+        public override void Close() => Closed++;
+    }
+}
