@@ -39,13 +39,19 @@ public sealed class GameHost : IDisposable
             throw new ArgumentException($"No level with tag '{tag}'; the levels are: {string.Join(", ", Race.Levels.Select(l => l.Tag))}");
         }
 
-        Directory.CreateDirectory(DataDirectory);
+        // Then the places the run writes to: a run that could not save must not start at all.
+        DataDirectoryCheck.Prepare(DataDirectory);
+        if (options.ScreenshotPath is { } screenshot)
+        {
+            DataDirectoryCheck.EnsureScreenshotCanBeSaved(screenshot);
+        }
+
         Log.AddSink(_stderr);
-        _logFile = new FileLogSink(Path.Combine(DataDirectory, "logs", "game.log"));
+        _logFile = new FileLogSink(Path.Combine(DataDirectory, DataDirectoryCheck.LogFile));
         Log.AddSink(_logFile);
 
         GameRandom.Initialize(options.Seed);
-        _preferences = new SqlitePreferenceStore(Path.Combine(DataDirectory, "preferences.db"));
+        _preferences = new SqlitePreferenceStore(Path.Combine(DataDirectory, DataDirectoryCheck.PreferencesFile));
         Preferences.Use(_preferences);
 
         Engine = new Engine(clock);
@@ -72,6 +78,12 @@ public sealed class GameHost : IDisposable
     public string ContentDirectory { get; }
 
     public RaceContent Race { get; }
+
+    /// <summary>Why the last save could not reach the disk, or null while every save has.</summary>
+    public string? SaveFailure => _preferences.FlushError;
+
+    /// <summary>The line a run ends with when its progress could not be saved.</summary>
+    public string SaveFailureLine(string reason) => $"progress could not be saved to {_preferences.FilePath} ({reason}); stopping the run";
 
     public static GameHost Create(RunOptions options, IClock clock)
     {

@@ -13,9 +13,16 @@ public static class HeadlessRunner
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>
+    /// Game seconds a run may go without a race ending before it counts as stuck: several times the longest race
+    /// the levels give (about two minutes) with its screens around it.
+    /// </summary>
+    public const double MaxSecondsWithoutProgress = 600;
+
     public static int Run(RunOptions options)
     {
         var clock = new SimulatedClock();
+        using var signals = new ShutdownSignals();
         using GameHost host = GameHost.Create(options, clock);
         RaceSession? session = host.Boot();
         if (options.Autoplay)
@@ -40,7 +47,10 @@ public static class HeadlessRunner
 
         var wall = Stopwatch.StartNew();
         long frames = 0;
-        while (!host.Engine.Application.QuitRequested)
+        string? failure = null;
+        int racesSeen = 0;
+        long progressFrame = 0;
+        while (!host.Engine.Application.QuitRequested && !signals.StopRequested)
         {
             if (options.Frames is { } max && frames >= max)
             {
@@ -55,10 +65,28 @@ public static class HeadlessRunner
             clock.Advance(FrameSeconds);
             host.Engine.RunFrame();
             frames++;
+            if (host.SaveFailure is { } reason)
+            {
+                failure = host.SaveFailureLine(reason);
+                break;
+            }
+
+            if (reports.Count != racesSeen)
+            {
+                racesSeen = reports.Count;
+                progressFrame = frames;
+            }
+            else if ((frames - progressFrame) * FrameSeconds > MaxSecondsWithoutProgress)
+            {
+                failure = string.Create(CultureInfo.InvariantCulture,
+                    $"no race has ended in {MaxSecondsWithoutProgress:0} s of game time (race {reports.Count + 1}, level {Game.Scripts.Controllers.SceneController.CurrentLevelTag}): the run makes no progress");
+                break;
+            }
         }
 
         wall.Stop();
         host.SaveOnExit();
+        signals.MarkSaved();
         double simSeconds = frames * FrameSeconds;
         int wins = reports.Count(r => r.Success);
         Console.Out.WriteLine(string.Create(
@@ -69,7 +97,18 @@ public static class HeadlessRunner
             PrintPhases(ticks, wall.Elapsed);
         }
 
-        return 0;
+        if (failure is null && host.SaveFailure is { } lastReason)
+        {
+            failure = host.SaveFailureLine(lastReason);
+        }
+
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"app: {failure}");
+            return 1;
+        }
+
+        return signals.StopRequested ? signals.ExitCode : 0;
     }
 
     /// <summary>Where the wall time of the run went, phase by phase, on standard error.</summary>

@@ -1,0 +1,58 @@
+namespace App.Tests;
+
+/// <summary>Places the run cannot write: one line on standard error naming the path, exit 1, and nothing started.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class RunFailureTests
+{
+    [SkippableTheory]
+    [InlineData("read-only data directory")]
+    [InlineData("read-only preference store")]
+    [InlineData("a file where the data directory goes")]
+    [InlineData("a file above the data directory")]
+    [InlineData("screenshot into a read-only folder")]
+    public void A_place_the_run_cannot_write_stops_it_before_it_starts(string problem)
+    {
+        Skip.IfNot(AppProcess.CanKeepFilePermissions, "running as root without setpriv: file permissions cannot bind the program");
+        string root = AppProcess.TempDirectory();
+        string data = Path.Combine(root, "data");
+        string named = data;
+        var args = new List<string> { "--headless", "--frames", "5" };
+        switch (problem)
+        {
+            case "read-only data directory":
+                Directory.CreateDirectory(data);
+                File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                break;
+            case "read-only preference store":
+                Directory.CreateDirectory(data);
+                named = Path.Combine(data, "preferences.db");
+                File.WriteAllBytes(named, []);
+                File.SetUnixFileMode(named, UnixFileMode.UserRead);
+                break;
+            case "a file where the data directory goes":
+                File.WriteAllText(data, "not a folder");
+                break;
+            case "a file above the data directory":
+                File.WriteAllText(Path.Combine(root, "blocker"), "not a folder");
+                data = Path.Combine(root, "blocker", "data");
+                named = Path.Combine(root, "blocker");
+                break;
+            case "screenshot into a read-only folder":
+                string shots = Path.Combine(root, "shots");
+                Directory.CreateDirectory(shots);
+                File.SetUnixFileMode(shots, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                named = shots;
+                args = ["--screenshot", Path.Combine(shots, "shot.png"), "--frames", "5"];
+                break;
+        }
+
+        args.AddRange(["--data-dir", data]);
+        AppProcess.Result r = AppProcess.Run(args, keepFilePermissions: true);
+
+        Assert.Equal(1, r.ExitCode);
+        string line = Assert.Single(r.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("app: ", line, StringComparison.Ordinal);
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.Empty(r.StandardOutput);
+    }
+}
