@@ -59,7 +59,13 @@ public sealed class UpgradeController : Singleton<UpgradeController>
             return 100;
         }
 
-        int level = Math.Max(earning.Level.Value, 0);
+        return EarnedMoneyAt(earning.Level.Value, completedLevelCount);
+    }
+
+    /// <summary>The money a race pays with the earning upgrade at <paramref name="earningLevel"/>, whatever its level now.</summary>
+    public static int EarnedMoneyAt(int earningLevel, int completedLevelCount)
+    {
+        int level = Math.Max(earningLevel, 0);
         float x = MathF.Log10(MathF.Pow(level, EarningExponent) + 1f);
 
         // Summed in 64 bits: a count at the top of the range must not wrap below zero.
@@ -71,15 +77,21 @@ public sealed class UpgradeController : Singleton<UpgradeController>
     public static float CalculateSpeedMultiplier()
     {
         Upgrade? speed = Instance?.Speed;
-        return speed is null ? 1f : 1f + (0.02f * speed.Level.Value);
+        return speed is null ? 1f : SpeedMultiplierAt(speed.Level.Value);
     }
 
     /// <summary>1 / (1 + 0.02 per oxygen level): multiplies the oxygen drain, so each level slows it; 1 without a controller.</summary>
     public static float CalculateOxygenMultiplier()
     {
         Upgrade? oxygen = Instance?.Oxygen;
-        return oxygen is null ? 1f : 1f / (1f + (0.02f * oxygen.Level.Value));
+        return oxygen is null ? 1f : OxygenMultiplierAt(oxygen.Level.Value);
     }
+
+    /// <summary>The speed multiplier of a speed upgrade at <paramref name="level"/>.</summary>
+    public static float SpeedMultiplierAt(int level) => 1f + (0.02f * level);
+
+    /// <summary>The oxygen-drain multiplier of an oxygen upgrade at <paramref name="level"/>.</summary>
+    public static float OxygenMultiplierAt(int level) => 1f / (1f + (0.02f * level));
 
     private static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
 }
