@@ -6,7 +6,8 @@ namespace UI.Controllers;
 
 /// <summary>
 /// The screen shown while the first level loads: its bar creeps toward nine tenths on its own, and once the level is
-/// ready it fills the rest, says so through <see cref="Closing"/> and fades every graphic away.
+/// ready it fills the rest, says so through <see cref="Closing"/> and fades every graphic away. A canvas group on its
+/// object, if any, keeps touches off the game beneath until the bar is full.
 /// </summary>
 public sealed class LoadingScreenController : UiController
 {
@@ -46,6 +47,7 @@ public sealed class LoadingScreenController : UiController
         IsOpen = true;
         _closing = false;
         SceneObject.SetActive(true);
+        SetCatchesPointer(true);
         foreach (Graphic graphic in graphics)
         {
             Tweens.Kill(graphic);
@@ -88,6 +90,9 @@ public sealed class LoadingScreenController : UiController
     private void BarFull()
     {
         _fillTween = null;
+
+        // The game beneath is live from the moment the bar is full, while the screen still fades over it.
+        SetCatchesPointer(false);
         Closing?.Invoke();
         _fadesLeft = graphics.Length;
         if (_fadesLeft == 0)
@@ -110,6 +115,14 @@ public sealed class LoadingScreenController : UiController
         if (--_fadesLeft == 0)
         {
             Hide();
+        }
+    }
+
+    private void SetCatchesPointer(bool catches)
+    {
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.BlocksRaycasts = catches;
         }
     }
 

@@ -26,6 +26,7 @@ public static class LoadingScreenTemplate
     private static void Build(SceneObject root)
     {
         RectTransform canvas = Canvas(root, SortingOrder);
+        root.AddComponent<CanvasGroup>();
         var graphics = new List<Graphic>();
         T Keep<T>(T graphic)
             where T : Graphic

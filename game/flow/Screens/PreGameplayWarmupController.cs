@@ -31,9 +31,9 @@ public sealed class PreGameplayWarmupController : UiController
     public Button? startButton { get; set; }
 
     /// <summary>The upgrade buttons in display order.</summary>
-    public UiController[] upgradeButtons { get; set; } = [];
+    public UpgradeButtonController[] upgradeButtons { get; set; } = [];
 
-    /// <summary>What stands behind the buttons (a title and a strip); shown while the screen is open.</summary>
+    /// <summary>What stands behind the buttons (a title and a strip); shown while the screen is open or closing.</summary>
     public SceneObject? backdrop { get; set; }
 
     public bool IsOpen => _open;
@@ -42,7 +42,7 @@ public sealed class PreGameplayWarmupController : UiController
     {
         startButton?.SceneObject.SetActive(false);
         startButton?.AddClickListener(RaiseStartGameRequest);
-        foreach (UiController button in upgradeButtons)
+        foreach (UpgradeButtonController button in upgradeButtons)
         {
             button.Initialize();
         }
@@ -71,7 +71,6 @@ public sealed class PreGameplayWarmupController : UiController
         StopRoutine(_routine);
         _open = false;
         startButton?.SceneObject.SetActive(false);
-        backdrop?.SetActive(false);
         _routine = StartRoutine(CloseSequence());
     }
 
@@ -81,7 +80,7 @@ public sealed class PreGameplayWarmupController : UiController
 
     private IEnumerator OpenSequence()
     {
-        foreach (UiController button in upgradeButtons)
+        foreach (UpgradeButtonController button in upgradeButtons)
         {
             button.Open();
             yield return Wait.Seconds(ButtonInterval);
@@ -93,12 +92,13 @@ public sealed class PreGameplayWarmupController : UiController
 
     private IEnumerator CloseSequence()
     {
-        foreach (UiController button in upgradeButtons)
+        foreach (UpgradeButtonController button in upgradeButtons)
         {
             button.Close();
         }
 
         yield return Wait.Seconds(CloseSeconds);
+        backdrop?.SetActive(false);
         _routine = null;
     }
 }

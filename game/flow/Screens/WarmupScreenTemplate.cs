@@ -22,6 +22,8 @@ public static class WarmupScreenTemplate
     public static readonly Vector2 StartButtonPosition = new(0f, 230f);
     public static readonly Vector2 StartButtonSize = new(640f, 190f);
 
+    public static readonly Vector2 CardRowPosition = new(0f, 620f);
+
     public const string StartCaption = "START";
 
     public static string Key => MountAddressableUi.KeyOf<PreGameplayWarmupController>();
@@ -44,6 +46,10 @@ public static class WarmupScreenTemplate
         Caption(strip.Transform, "Title", "UPGRADES", 64f, new Vector2(0f, 350f), new Vector2(900f, 90f), TextColor);
         warmup.backdrop = strip.SceneObject;
         strip.SceneObject.SetActive(false);
+
+        // Beside the strip rather than in it, so the cards can scale out while the strip still stands.
+        RectTransform cards = Box(root.Transform, "Upgrade Cards", Bottom, CardRowPosition, new Vector2(1020f, UpgradeButtonTemplate.Size.Y));
+        warmup.upgradeButtons = UpgradeButtonTemplate.CreateRow(cards.Transform);
 
         RectTransform start = Box(root.Transform, "Start Button", Bottom, StartButtonPosition, StartButtonSize);
         Image face = Paint(start, Rounded, StartColor, catchesPointer: true);

@@ -1,7 +1,6 @@
 using Game.Scripts.UI;
 using Game.Scripts.UI.Controllers;
 using Harness;
-using Orvel.UIModule.Controllers;
 using Platform.Core;
 using Platform.UI;
 using UI.Controllers;
@@ -71,42 +70,22 @@ public sealed class ScreenTimingTests
     [Fact]
     public void With_three_upgrade_buttons_the_start_button_shows_three_tenths_of_a_second_after_the_screen_opens()
     {
-        using TestWorld w = GameWorld.Create();
-        w.Add<RoutineController>("routines");
-        PreGameplayWarmupController warmup = w.Engine.Instantiate(WarmupScreenTemplate.Template).GetComponent<PreGameplayWarmupController>()!;
-        var buttons = new[] { w.Add<CountingPiece>("a"), w.Add<CountingPiece>("b"), w.Add<CountingPiece>("c") };
-        warmup.upgradeButtons = buttons;
-        warmup.Initialize();
-
-        warmup.Open();
-        float openedAt = w.Now;
-        Assert.Equal([1, 0, 0], buttons.Select(b => b.Opened));
-        w.RunUntil(() => warmup.startButton!.SceneObject.ActiveSelf, 1f, "the start button");
-
-        Assert.Equal(0.3f, w.Now - openedAt, Frame * 1.5f);
-        Assert.Equal([1, 1, 1], buttons.Select(b => b.Opened));
-        warmup.Open();
-        Assert.Equal([1, 1, 1], buttons.Select(b => b.Opened));
-
-        warmup.Close();
+        using var f = new FlowWorld(completedLevels: 1);
+        f.World.RunUntil(() => f.Warmup is { IsOpen: true }, 5f, "the warm-up screen");
+        PreGameplayWarmupController warmup = f.Warmup!;
+        float openedAt = f.World.Now;
+        Assert.Equal([true, false, false], warmup.upgradeButtons.Select(b => b.IsBound));
         Assert.False(warmup.startButton!.SceneObject.ActiveSelf);
-        Assert.Equal([1, 1, 1], buttons.Select(b => b.Closed));
-        warmup.Close();
-        Assert.Equal([1, 1, 1], buttons.Select(b => b.Closed));
-    }
 
-    private sealed class CountingPiece : UiController
-    {
-        public int Opened { get; private set; }
+        f.World.RunUntil(() => warmup.startButton.SceneObject.ActiveSelf, 1f, "the start button");
+        Assert.Equal(0.3f, f.World.Now - openedAt, Frame * 1.5f);
+        Assert.Equal([true, true, true], warmup.upgradeButtons.Select(b => b.IsBound));
 
-        public int Closed { get; private set; }
-
-        public override void Initialize()
-        {
-        }
-
-        public override void Open() => Opened++;
-
-        public override void Close() => Closed++;
+        f.Tap(warmup.startButton);
+        Assert.False(warmup.startButton.SceneObject.ActiveSelf);
+        Assert.Equal([false, false, false], warmup.upgradeButtons.Select(b => b.IsBound));
+        Assert.True(warmup.backdrop!.ActiveSelf, "the strip stands while the cards leave");
+        f.World.RunFor(PreGameplayWarmupController.CloseSeconds + Frame);
+        Assert.False(warmup.backdrop.ActiveSelf);
     }
 }
