@@ -35,5 +35,6 @@ internal static class GameStatics
         GameController.ResetListeners();
         UI.Controllers.PreGameplayWarmupController.ResetListeners();
         Game.Scripts.Ads.AdRequests.Reset();
+        Game.Scripts.UI.Elements.MovingCoinsElement.ResetListeners();
     }
 }

@@ -19,7 +19,7 @@ public sealed class EconomyWorld : IDisposable
         ResetEconomy();
         World = new TestWorld();
         World.OnDispose(ResetEconomy);
-        Money = AssetLibrary.Current.Add("Items/Money", new RepresentableItem { Id = "money", Title = "Money" });
+        Money = AssetLibrary.Current.Add("Items/Money", new RepresentableItem { Id = "money", Title = "Money", Thumbnail = new Sprite("Money", null, SpriteShape.Coin) });
         AssetLibrary.Current.Add(ItemDatabaseModule.DatabaseResourcePath, new ItemDatabase([KeyValuePair.Create<string, ItemDefinition>("money", Money)]));
         ItemDatabaseModule.Initialize();
         InventoryModule.Initialize(new InventoryPreferencesJsonProvider());

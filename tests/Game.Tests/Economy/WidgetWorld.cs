@@ -1,9 +1,11 @@
 using System.Numerics;
 using Data.Items;
+using Game.Scripts.Data;
 using Game.Scripts.UI;
 using Harness;
 using Orvel.InventoryModule;
 using Orvel.UIModule;
+using Orvel.UIModule.Controllers;
 using Orvel.UIModule.Mounters;
 using Platform.Assets;
 using Platform.UI;
@@ -21,11 +23,13 @@ public sealed class WidgetWorld : IDisposable
         GameStatics.Reset();
         Economy = new EconomyWorld();
         World.OnDispose(GameStatics.Reset);
-        PlayerInventory = AssetLibrary.Current.Add("ItemDatabase/Inventories/PlayerInventory", new InventoryObject { InventoryId = InventoryModule.DefaultInventoryId });
+        PlayerInventory = AssetLibrary.Current.Add(EconomyContent.PlayerInventoryPath, new InventoryObject { InventoryId = InventoryModule.DefaultInventoryId });
+        AssetLibrary.Current.AddObject(EconomyContent.MoneyItemPath, Economy.Money);
         UiEventSystem.For(World.Engine);
         World.Add<RoutineController>("routines");
         Hud = HudCanvas.Create(World.Engine);
         UISystem.Initialize(new MountAddressableUi());
+        GameLoopPieces.Register(Addressables.Current);
         World.Step();
     }
 
@@ -50,6 +54,18 @@ public sealed class WidgetWorld : IDisposable
         World.Pointer.Press(at);
         World.Pointer.Release(at);
         World.Step(2);
+    }
+
+    /// <summary>Mounts a piece, then initialises it once more and opens it, as the HUD does on delivery.</summary>
+    public T MountAndOpen<T>()
+        where T : UiController
+    {
+        T? mounted = null;
+        UISystem.Mount<T>(c => mounted = c);
+        World.RunUntil(() => mounted is not null, 1f, $"{typeof(T).Name} delivered");
+        mounted!.Initialize();
+        mounted.Open();
+        return mounted;
     }
 
     public void Dispose() => Economy.Dispose();

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Data.Items;
+using Game.Scripts.Data;
+using Game.Scripts.UI.Controllers;
+using Game.Scripts.UI.Views.Panels;
+using Orvel.InventoryModule;
+using Orvel.ItemDatabaseModule.Models;
+using Orvel.UIModule.Mounters;
+using Platform.Assets;
+using Platform.Core;
+using Platform.Mathematics;
+using Platform.Tweening;
+using Platform.UI;
+
+namespace Game.Scripts.UI;
+
+/// <summary>
+/// The result panel: the screen dimmed behind a title, and either the reward (the money icon, the amount, a COLLECT
+/// button and the coins that fly from the icon) or an out-of-breath line with a TRY AGAIN button. The content
+/// scales in with a little overshoot; the panel vanishes at once when the race flow closes it.
+/// </summary>
+public static class GameOverPanelTemplate
+{
+    public const string CollectCaption = "COLLECT";
+    public const string FailedTitle = "OUT OF BREATH";
+    public const string FailedHint = "Rest in a shelter\nto catch your breath";
+    public const string FailedCaption = "TRY AGAIN";
+
+    private static readonly Vector2 ButtonSize = new(600f, 170f);
+    private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
+    private static readonly Color Retry = Color.FromHex("#F08A24");
+    private static readonly Color Loss = Color.FromHex("#FF6F5E");
+
+    public static string Key => MountAddressableUi.KeyOf<GameOverPanelController>();
+
+    /// <summary>The panel paying into the player's inventory as the content folder names them.</summary>
+    public static ObjectTemplate Template { get; } = new(nameof(GameOverPanelController), root => Build(
+        root,
+        AssetLibrary.Current.Load<InventoryObject>(EconomyContent.PlayerInventoryPath),
+        AssetLibrary.Current.Load<ItemDefinition>(EconomyContent.MoneyItemPath)));
+
+    /// <summary>The panel paying <paramref name="currency"/> into <paramref name="inventory"/>.</summary>
+    public static ObjectTemplate For(InventoryObject? inventory, ItemDefinition? currency) =>
+        new(nameof(GameOverPanelController), root => Build(root, inventory, currency));
+
+    private static void Build(SceneObject root, InventoryObject? inventory, ItemDefinition? currency)
+    {
+        root.AddComponent<RectTransform>().StretchToParent();
+        GameOverPanelController controller = root.AddComponent<GameOverPanelController>();
+        GameOverPanelView view = root.AddComponent<GameOverPanelView>();
+        controller.view = view;
+        view.controller = controller;
+        controller.inventory = inventory;
+        controller.currency = currency;
+        view.duration = 0.35f;
+        view.openingEase = Ease.OutBack;
+        view.closingEase = Ease.InBack;
+
+        Image dim = Blocker.Create(root.Transform, "Background Blocker");
+        dim.Color = Dim;
+        view.backgroundBlocker = dim.SceneObject;
+
+        RectTransform content = WidgetLook.Stretch(root.Transform, "Content");
+        view.contentRoot = content.SceneObject;
+        Sprite coin = (currency as RepresentableItem)?.Thumbnail ?? WidgetLook.Coin;
+        BuildSuccess(content.Transform, view, coin);
+        BuildFailure(content.Transform, view);
+
+        view.foregroundBlocker = Blocker.Create(root.Transform, "Foreground Blocker").SceneObject;
+    }
+
+    private static void BuildSuccess(Transform content, GameOverPanelView view, Sprite coin)
+    {
+        RectTransform layout = WidgetLook.Stretch(content, "Success");
+        view.SuccessParent = layout.Transform;
+        Transform l = layout.Transform;
+
+        view.SuccessTitleText = WidgetLook.Label(WidgetLook.Centred(l, "Title", new Vector2(0f, 430f), new Vector2(1000f, 150f)),
+            GameOverPanelView.FinishedTitle, 112f, WidgetLook.Gold, outline: 8f);
+        WidgetLook.Label(WidgetLook.Centred(l, "Reward Caption", new Vector2(0f, 270f), new Vector2(600f, 70f)), "REWARD", 54f, WidgetLook.Cream);
+
+        Vector2 rewardAt = new(0f, 120f);
+        Vector2 iconAt = new(-180f, 0f);
+        RectTransform reward = WidgetLook.Centred(l, "Reward", rewardAt, new Vector2(600f, 180f));
+        WidgetLook.Paint(reward, WidgetLook.Rounded, WidgetLook.PillBackground);
+        WidgetLook.Paint(WidgetLook.Centred(reward.Transform, "Money Icon", iconAt, new Vector2(130f, 130f)), coin, Color.White).PreserveAspect = true;
+
+        // Room for six digits.
+        view.RewardAmountText = WidgetLook.Label(WidgetLook.Centred(reward.Transform, "Amount", new Vector2(70f, 0f), new Vector2(380f, 130f)),
+            "0", 96f, Color.White, outline: 6f);
+
+        Button collect = PressableButton(l, "Collect Button", new Vector2(0f, -250f), WidgetLook.Go, CollectCaption);
+        collect.AddClickListener(view.OnSuccessButtonClicked);
+        view.SuccessButton = collect;
+
+        // Last, so the coins burst from the icon over everything else on the panel.
+        view.MovingCoins = MovingCoinsTemplate.Create(l, rewardAt + iconAt, coin);
+    }
+
+    private static void BuildFailure(Transform content, GameOverPanelView view)
+    {
+        RectTransform layout = WidgetLook.Stretch(content, "Failed");
+        view.FailedParent = layout.Transform;
+        Transform l = layout.Transform;
+
+        WidgetLook.Label(WidgetLook.Centred(l, "Title", new Vector2(0f, 330f), new Vector2(1000f, 140f)), FailedTitle, 96f, Loss, outline: 8f);
+        WidgetLook.Label(WidgetLook.Centred(l, "Hint", new Vector2(0f, 150f), new Vector2(900f, 150f)), FailedHint, 54f, WidgetLook.Cream, outline: 5f);
+
+        Button retry = PressableButton(l, "Try Again Button", new Vector2(0f, -120f), Retry, FailedCaption);
+        retry.AddClickListener(view.OnFailedButtonClicked);
+        view.FailedButton = retry;
+        layout.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A rounded button over a darker lip, tinted while pressed and greyed out once switched off.</summary>
+    private static Button PressableButton(Transform parent, string name, Vector2 position, Color color, string caption)
+    {
+        RectTransform rect = WidgetLook.Centred(parent, name, position, ButtonSize);
+        WidgetLook.Paint(WidgetLook.Centred(rect.Transform, "Lip", new Vector2(0f, -14f), ButtonSize), WidgetLook.Rounded, WidgetLook.Darker(color));
+        Image face = WidgetLook.Paint(WidgetLook.Centred(rect.Transform, "Face", Vector2.Zero, ButtonSize), WidgetLook.Rounded, color);
+        face.RaycastTarget = true;
+        WidgetLook.Label(WidgetLook.Centred(rect.Transform, "Caption", new Vector2(0f, 4f), ButtonSize - new Vector2(40f, 30f)), caption, 72f, Color.White, outline: 6f);
+        Button button = face.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.DisabledColor = new Color(0.6f, 0.6f, 0.6f, 0.8f);
+        return button;
+    }
+}
