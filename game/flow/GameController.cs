@@ -195,6 +195,7 @@ public sealed class GameController : Singleton<GameController>
     private void NextLevel()
     {
         AdRequests.ShowInterstitialAd(string.Empty);
+        UiController.CloseGameOverPanel();
         SceneController.Instance?.Dispose();
         LoadGame();
     }

@@ -158,7 +158,14 @@ public sealed class SceneController : Singleton<SceneController>
 
         // Computed for a lost race too; the panel pays it only for a won one.
         int earnedMoney = UpgradeController.CalculateEarnedMoney(PlayerData.CompletedLevelCount);
-        _ = earnedMoney;
+        int? place = success && CurrentLevel is ZorvikLevelBehaviour race ? race.PlayerFinishIndex + 1 : null;
+        UiController.OpenGameOverPanel(panel =>
+        {
+            panel.Model.EarnedMoney = earnedMoney;
+            panel.Model.IsSuccess = success;
+            panel.Model.OnGameOverFinished = () => RaiseGameEnded(success);
+            panel.FinishingPlace = place;
+        });
     }
 
     /// <summary>One entry of the level list: the level's tag and the addressable template it is made from.</summary>

@@ -66,6 +66,7 @@ public static class GameScene
         Engine engine = Engine.Current;
         Addressables addressables = Addressables.Current;
         InterfaceTemplates.Register(addressables);
+        GameLoopPieces.Register(addressables);
         WarmupScreenTemplate.Register(addressables);
         var entries = new List<SceneController.LevelEntry>();
         foreach (Level level in levels)

@@ -1,3 +1,4 @@
+using Game.Scripts.UI.Controllers;
 using Orvel.UIModule;
 using UI.Controllers;
 
@@ -11,6 +12,12 @@ namespace Game.Scripts.Controllers;
 public sealed class UiController : Singleton<UiController>
 {
     public LoadingScreenController? loadingScreen { get; set; }
+
+    public GameOverPanelController? gameOverPanel { get; private set; }
+
+    public MoneyIndicatorController? moneyIndicator { get; private set; }
+
+    public LevelIndicatorController? levelIndicator { get; private set; }
 
     public PreGameplayWarmupController? preGameplayWarmupController { get; private set; }
 
@@ -57,6 +64,20 @@ public sealed class UiController : Singleton<UiController>
             return;
         }
 
+        UISystem.Mount<MoneyIndicatorController>(money =>
+        {
+            money.Initialize();
+            money.Open();
+            hud.moneyIndicator = money;
+        });
+        UISystem.Mount<LevelIndicatorController>(level =>
+        {
+            level.Initialize();
+            level.Open();
+            hud.levelIndicator = level;
+        });
+
+        // The settings button is mounted here, between the level pill and the warm-up screen.
         UISystem.Mount<PreGameplayWarmupController>(warmup =>
         {
             warmup.Initialize();
@@ -79,6 +100,57 @@ public sealed class UiController : Singleton<UiController>
         else
         {
             warmup.Close();
+        }
+    }
+
+    /// <summary>
+    /// Mounts and opens the result panel; <paramref name="onGameOverPanelLoaded"/> fills it before it initialises.
+    /// Its coins fly to the money counter's icon.
+    /// </summary>
+    public static void OpenGameOverPanel(Action<GameOverPanelController>? onGameOverPanelLoaded)
+    {
+        if (Instance is not { } hud)
+        {
+            return;
+        }
+
+        UISystem.Mount<GameOverPanelController>(panel =>
+        {
+            // Beneath the top bar, so the counter the coins fly into stays lit above the panel's dimmed backdrop.
+            panel.Transform.SetAsFirstSibling();
+            hud.gameOverPanel = panel;
+            panel.moneyCollectTarget = hud.moneyIndicator?.MoneyIcon;
+            onGameOverPanelLoaded?.Invoke(panel);
+            panel.Initialize();
+            panel.Open();
+        });
+    }
+
+    /// <summary>Closes the result panel and gives it back to the mounting system.</summary>
+    public static void CloseGameOverPanel()
+    {
+        if (Instance is not { gameOverPanel: { } panel } hud)
+        {
+            return;
+        }
+
+        panel.Close();
+        UISystem.Unmount(panel);
+        hud.gameOverPanel = null;
+    }
+
+    /// <summary>Shows (true) or hides (false) the money counter, the level pill and the settings button together.</summary>
+    public void ToggleHud(bool toggle)
+    {
+        if (toggle)
+        {
+            moneyIndicator?.Open();
+            levelIndicator?.Open();
+        }
+        else
+        {
+            moneyIndicator?.Close();
+            levelIndicator?.Close();
         }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Game.Scripts.Ads;
+using Game.Scripts.Analytics;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
@@ -21,6 +23,19 @@ internal sealed class ScriptedLevel : LevelBehaviour
     public override void GameStart() => RaceStarts++;
 }
 
+/// <summary>What the game sent to analytics and asked of the ads, in order.</summary>
+internal sealed class Recorder : IAnalyticsEventSink, IAdRequestSink
+{
+    public List<(string Name, Dictionary<string, object> Parameters, bool Tracing)> Events { get; } = [];
+
+    public List<string> Interstitials { get; } = [];
+
+    public void SendEventWithParameters(string eventName, Dictionary<string, object> parameters, bool withGameProgressTracing) =>
+        Events.Add((eventName, new Dictionary<string, object>(parameters), withGameProgressTracing));
+
+    public void ShowInterstitialAd(string placement) => Interstitials.Add(placement);
+}
+
 /// <summary>
 /// The game scene the program plays, built by its own builder over the real economy content, with scripted levels
 /// "level-0" … in its list, a stored count of won levels to start from, and a finger that taps what it sees.
@@ -30,6 +45,8 @@ internal sealed class FlowWorld : IDisposable
     public FlowWorld(int levelCount = 5, int completedLevels = 0, IPreferenceStore? preferences = null, bool countsWonLevels = true)
     {
         World = GameWorld.Create(preferences: preferences);
+        AnalyticsEvents.Use(Sent);
+        AdRequests.Use(Sent);
         UiEventSystem.For(World.Engine);
         EconomyContent.Register(AssetLibrary.Current, EconomyWorld.ContentRoot());
         AssetLibrary.Current.LoadEverything();
@@ -48,6 +65,8 @@ internal sealed class FlowWorld : IDisposable
 
     public TestWorld World { get; }
 
+    public Recorder Sent { get; } = new();
+
     public int RacesStarted { get; private set; }
 
     public ScriptedLevel? Level => SceneController.Instance?.CurrentLevel as ScriptedLevel;
@@ -57,6 +76,8 @@ internal sealed class FlowWorld : IDisposable
     public PreGameplayWarmupController? Warmup => UiController.Instance?.preGameplayWarmupController;
 
     public LoadingScreenController LoadingScreen => UiController.Instance!.loadingScreen!;
+
+    public Game.Scripts.UI.Controllers.GameOverPanelController? Panel => UiController.Instance?.gameOverPanel;
 
     /// <summary>Whether a button can be seen and pressed, as a player finds it: active, interactable and on screen.</summary>
     public static bool IsShown(Button? button) => button is { IsInteractable: true } && button.SceneObject.ActiveInHierarchy;

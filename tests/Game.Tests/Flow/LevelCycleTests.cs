@@ -50,6 +50,59 @@ public sealed class LevelCycleTests
         Assert.False(FlowWorld.IsShown(f.Warmup.startButton));
     }
 
+    [Theory]
+    [InlineData(0, false, 0, true)] // a lost first race: the first entry again, raced at once
+    [InlineData(3, false, 3, false)] // a lost race later on: the same entry again, behind the warm-up
+    [InlineData(0, true, 1, false)] // a won first race: reported as index 0, then the next entry behind the warm-up
+    public void Leaving_the_result_counts_a_won_race_saves_and_loads_the_next_entry_while_a_lost_one_reloads_its_own(
+        int completed, bool win, int countAfter, bool racesAtOnce)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "flow-" + Guid.NewGuid().ToString("N"));
+        string file = Path.Combine(folder, "preferences.db");
+        using var store = new SqlitePreferenceStore(file);
+        using var f = new FlowWorld(completedLevels: completed, preferences: store);
+        f.World.OnDispose(() => Directory.Delete(folder, recursive: true));
+        StartRace(f);
+        ScriptedLevel first = f.Level!;
+        string tag = f.LevelTag!;
+        var account = new Inventory(InventoryModule.DefaultInventoryId);
+        var money = UpgradeController.Instance!.Earning!.Currency!;
+        account.Add(money, 50);
+        int moneyBefore = account.GetOwned(money);
+        int earned = UpgradeController.CalculateEarnedMoney(completed);
+
+        first.CompleteLevel(win);
+        f.World.Step();
+        float endedAt = f.World.Now;
+        f.World.RunUntil(() => f.Panel is not null, 2f, "the result panel");
+        Assert.InRange(f.World.Now - endedAt, SceneController.ResultDelay, SceneController.ResultDelay + 0.1f);
+        var report = Assert.Single(f.Sent.Events, e => e.Name == SceneController.LevelCompleteEvent);
+        Assert.True(report.Tracing);
+        Assert.Equal(["LevelIndex", "LevelTag", "m_LevelDuration", "IsSuccess"], report.Parameters.Keys);
+        Assert.Equal(completed, Assert.IsType<int>(report.Parameters["LevelIndex"]));
+        Assert.Equal(tag, report.Parameters["LevelTag"]);
+        Assert.IsType<double>(report.Parameters["m_LevelDuration"]);
+        Assert.Equal(win ? 1 : 0, Assert.IsType<int>(report.Parameters["IsSuccess"]));
+
+        var view = f.Panel!.view!;
+        f.World.RunUntil(() => view.Opened, 2f, "the panel to open");
+        f.Tap(win ? view.SuccessButton! : view.FailedButton!);
+        f.World.RunUntil(() => f.Sent.Interstitials.Count > 0, 6f, "the interstitial request at full black");
+
+        Assert.Equal([string.Empty], f.Sent.Interstitials);
+        Assert.Null(f.Panel);
+        Assert.False(first.IsAlive);
+        Assert.Equal(countAfter, PlayerData.CompletedLevelCount);
+        Assert.Equal(moneyBefore + (win ? earned : 0), account.GetOwned(money));
+        Assert.Equal(countAfter, OnDisk(file, PlayerData.COMPLETED_LEVEL_COUNT));
+        Assert.Contains($"\"quantity\":{account.GetOwned(money)}", OnDiskText(file, InventoryPreferencesJsonProvider.PREFERENCE_KEY), StringComparison.Ordinal);
+
+        f.RunUntilLevelReady("the next level");
+        Assert.Equal("level-" + (countAfter % 5), f.LevelTag);
+        Assert.Equal(racesAtOnce ? 2 : 1, f.RacesStarted);
+        Assert.Equal(!racesAtOnce, f.Warmup!.IsOpen);
+    }
+
     [Fact]
     public void Start_up_raises_Initialized_once_and_work_waiting_for_it_runs_once()
     {
@@ -111,6 +164,19 @@ public sealed class LevelCycleTests
         Assert.Equal(1, saves);
         Assert.Equal(1, f.RacesStarted);
         Assert.True(f.Level!.IsAlive);
+    }
+
+    /// <summary>Into the race the level cycle loaded: at once on a first launch, otherwise through the warm-up's start.</summary>
+    private static void StartRace(FlowWorld f)
+    {
+        f.RunUntilLevelReady();
+        if (f.Warmup!.IsOpen)
+        {
+            f.World.RunUntil(() => FlowWorld.IsShown(f.Warmup.startButton), 1f, "the start button");
+            f.Tap(f.Warmup.startButton!);
+        }
+
+        Assert.Equal(1, f.RacesStarted);
     }
 
     private static int OnDisk(string file, string key)
