@@ -24,16 +24,16 @@ public static class HeadlessRunner
         var clock = new SimulatedClock();
         using var signals = new ShutdownSignals();
         using GameHost host = GameHost.Create(options, clock);
-        RaceSession? session = host.Boot();
+        RaceRecorder? recorder = host.Boot();
         if (options.Autoplay)
         {
-            host.Engine.CreateObject("Autopilot").AddComponent<Autopilot.Autopilot>();
+            host.StartAutopilot();
         }
 
         var reports = new List<RaceReport>();
-        if (session is not null)
+        if (recorder is not null)
         {
-            session.RaceEnded += r =>
+            recorder.RaceEnded += r =>
             {
                 reports.Add(r);
                 Console.Out.WriteLine(r.ToJson());
@@ -91,7 +91,7 @@ public static class HeadlessRunner
         int wins = reports.Count(r => r.Success);
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"summary\":true,\"frames\":{frames},\"races\":{reports.Count},\"wins\":{wins},\"simSeconds\":{simSeconds:0.###},\"wallMs\":{wall.Elapsed.TotalMilliseconds:0.#},\"speedup\":{(wall.Elapsed.TotalSeconds > 0 ? simSeconds / wall.Elapsed.TotalSeconds : 0):0.#}}}"));
+            $"{{\"summary\":true,\"frames\":{frames},\"races\":{reports.Count},\"wins\":{wins},\"simSeconds\":{simSeconds:0.###},\"wallMs\":{wall.Elapsed.TotalMilliseconds:0.#},\"speedup\":{(wall.Elapsed.TotalSeconds > 0 ? simSeconds / wall.Elapsed.TotalSeconds : 0):0.#},\"completedLevels\":{Game.Scripts.Data.PlayerData.CompletedLevelCount},\"money\":{recorder?.Money ?? 0}}}"));
         if (host.Engine.PhaseTicks is { } ticks)
         {
             PrintPhases(ticks, wall.Elapsed);

@@ -46,16 +46,16 @@ public static class WindowRunner
             target.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             host.Engine.Screen.Width = target.Width;
             host.Engine.Screen.Height = target.Height;
-            host.Boot();
+            Race.RaceRecorder? recorder = host.Boot();
             if (options.Autoplay)
             {
-                host.Engine.CreateObject("Autopilot").AddComponent<Autopilot.Autopilot>();
+                host.StartAutopilot();
             }
 
             int racesEnded = 0;
-            if (host.Engine.FindFirst<Race.RaceSession>() is { } session)
+            if (recorder is not null)
             {
-                session.RaceEnded += _ => racesEnded++;
+                recorder.RaceEnded += _ => racesEnded++;
             }
 
             bool focused = true;
