@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace App.Tests;
 
 /// <summary>Places the run cannot write: one line on standard error naming the path, exit 1, and nothing started.</summary>
@@ -54,5 +56,31 @@ public sealed class RunFailureTests
         Assert.StartsWith("app: ", line, StringComparison.Ordinal);
         Assert.Contains(named, line, StringComparison.Ordinal);
         Assert.Empty(r.StandardOutput);
+    }
+
+    [Fact]
+    public async Task A_save_that_fails_during_the_run_ends_it_with_exit_1_and_a_line_naming_the_store()
+    {
+        string data = Path.Combine(AppProcess.TempDirectory(), "data");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { AppProcess.AppDll, "--headless", "--autoplay", "--races", "1000", "--seed", "7", "--data-dir", data })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using Process process = Process.Start(info)!;
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        Assert.NotNull(await process.StandardOutput.ReadLineAsync());
+
+        // The store's folder gives way to a file: the next save has nowhere to go.
+        Directory.Delete(data, recursive: true);
+        await File.WriteAllTextAsync(data, "not a folder");
+        string rest = await process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the run went on without saving");
+
+        Assert.Equal(1, process.ExitCode);
+        string last = (await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith($"app: progress could not be saved to {Path.Combine(data, "preferences.db")}", last, StringComparison.Ordinal);
+        Assert.Contains("\"summary\":true", rest, StringComparison.Ordinal);
     }
 }
