@@ -1,7 +1,6 @@
 using Game.Scripts.UI.Controllers;
 using Platform.Core;
 using Platform.Mathematics;
-using static Game.Scripts.UI.ScreenElements;
 
 namespace Game.Scripts.UI;
 
@@ -14,9 +13,9 @@ public static class CrossfadeTemplate
 
     public static ObjectTemplate Template { get; } = new("Crossfade", root =>
     {
-        Canvas(root, SortingOrder);
+        ScreenElements.Canvas(root, SortingOrder);
         CrossfadeController crossfade = root.AddComponent<CrossfadeController>();
-        crossfade.FadeImage = Paint(Fill(root.Transform, "Black"), null, Color.Black.WithAlpha(0f), catchesPointer: true);
+        crossfade.FadeImage = ScreenElements.Shield(WidgetLook.Stretch(root.Transform, "Black"), Color.Black.WithAlpha(0f));
         crossfade.fadeInDuration = FadeSeconds;
         crossfade.fadeOutDuration = FadeSeconds;
     });

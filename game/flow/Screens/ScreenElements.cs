@@ -1,19 +1,13 @@
 using System.Numerics;
-using Platform.Assets;
 using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
 
 namespace Game.Scripts.UI;
 
-/// <summary>The few building blocks the screens around a race are laid out with, in 1080 × 1920 canvas units.</summary>
+/// <summary>What the screens around a race add to the shared look: canvases of their own and big captions.</summary>
 internal static class ScreenElements
 {
-    public static readonly Sprite Rounded = new("Rounded", null, SpriteShape.RoundedRectangle);
-    public static readonly Sprite Round = new("Round", null, SpriteShape.Circle);
-
-    public static Vector2 Centre => new(0.5f, 0.5f);
-
     public static Vector2 Bottom => new(0.5f, 0f);
 
     /// <summary>A screen-space canvas of its own, drawn over the canvases with a lower order.</summary>
@@ -25,34 +19,19 @@ internal static class ScreenElements
         return canvas.RectTransform;
     }
 
-    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        RectTransform.CreateChild(parent, name, anchor, anchor, Centre, position, size);
+    /// <summary>An element anchored at the bottom centre of its parent, <paramref name="position"/> from there.</summary>
+    public static RectTransform FromBottom(Transform parent, string name, Vector2 position, Vector2 size) =>
+        WidgetLook.Element(parent, name, Bottom, WidgetLook.Centre, position, size);
 
-    public static RectTransform Fill(Transform parent, string name)
-    {
-        RectTransform rect = parent.SceneObject.Engine.CreateObject(name, parent).AddComponent<RectTransform>();
-        rect.StretchToParent();
-        return rect;
-    }
+    /// <summary>A centred caption whose outline grows with its size, so it reads over sand and sky alike.</summary>
+    public static Text Caption(Transform parent, string name, string value, float size, Vector2 position, Vector2 box, Color color) =>
+        WidgetLook.Label(WidgetLook.Centred(parent, name, position, box), value, size, color, outline: Math.Max(2f, size / 24f));
 
-    /// <summary>A picture over the element; only pictures meant to be pressed or to shield what lies beneath catch the pointer.</summary>
-    public static Image Paint(RectTransform rect, Sprite? sprite, Color color, bool catchesPointer = false)
+    /// <summary>A picture that also catches the pointer, so nothing beneath it can be pressed.</summary>
+    public static Image Shield(RectTransform rect, Color color)
     {
-        Image image = rect.SceneObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = catchesPointer;
+        Image image = WidgetLook.Paint(rect, null, color);
+        image.RaycastTarget = true;
         return image;
-    }
-
-    /// <summary>A centred caption with a dark outline, so it reads over sand and sky alike.</summary>
-    public static Text Caption(Transform parent, string name, string value, float size, Vector2 position, Vector2 box, Color color)
-    {
-        Text text = Game.Scripts.Data.RaceViews.Label(parent, name, value, size, position, box, color);
-        text.Alignment = TextAlignment.MiddleCenter;
-        text.Wrap = false;
-        text.OutlineColor = new Color(0f, 0f, 0f, 0.7f);
-        text.OutlineWidth = Math.Max(2f, size / 24f);
-        return text;
     }
 }

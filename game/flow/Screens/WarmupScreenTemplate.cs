@@ -5,7 +5,6 @@ using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
 using UI.Controllers;
-using static Game.Scripts.UI.ScreenElements;
 
 namespace Game.Scripts.UI;
 
@@ -16,7 +15,7 @@ namespace Game.Scripts.UI;
 public static class WarmupScreenTemplate
 {
     public static readonly Color StripColor = new(0.08f, 0.1f, 0.14f, 0.78f);
-    public static readonly Color StartColor = Color.FromHex("#F2A541");
+    public static readonly Color StartColor = WidgetLook.Go;
     public static readonly Color TextColor = Color.FromHex("#F5F0E1");
 
     public static readonly Vector2 StartButtonPosition = new(0f, 230f);
@@ -41,21 +40,24 @@ public static class WarmupScreenTemplate
         root.AddComponent<RectTransform>().StretchToParent();
         PreGameplayWarmupController warmup = root.AddComponent<PreGameplayWarmupController>();
 
-        RectTransform strip = Box(root.Transform, "Strip", Bottom, new Vector2(0f, 560f), new Vector2(1020f, 860f));
-        Paint(strip, Rounded, StripColor);
-        Caption(strip.Transform, "Title", "UPGRADES", 64f, new Vector2(0f, 350f), new Vector2(900f, 90f), TextColor);
+        RectTransform strip = ScreenElements.FromBottom(root.Transform, "Strip", new Vector2(0f, 560f), new Vector2(1020f, 860f));
+        WidgetLook.Paint(strip, WidgetLook.Rounded, StripColor);
+        ScreenElements.Caption(strip.Transform, "Title", "UPGRADES", 64f, new Vector2(0f, 350f), new Vector2(900f, 90f), TextColor);
         warmup.backdrop = strip.SceneObject;
         strip.SceneObject.SetActive(false);
 
         // Beside the strip rather than in it, so the cards can scale out while the strip still stands.
-        RectTransform cards = Box(root.Transform, "Upgrade Cards", Bottom, CardRowPosition, new Vector2(1020f, UpgradeButtonTemplate.Size.Y));
+        RectTransform cards = ScreenElements.FromBottom(root.Transform, "Upgrade Cards", CardRowPosition, new Vector2(1020f, UpgradeButtonTemplate.Size.Y));
         warmup.upgradeButtons = UpgradeButtonTemplate.CreateRow(cards.Transform);
 
-        RectTransform start = Box(root.Transform, "Start Button", Bottom, StartButtonPosition, StartButtonSize);
-        Image face = Paint(start, Rounded, StartColor, catchesPointer: true);
+        // A face over a darker lip, as the result panel's buttons are; the face takes the tap for the button above it.
+        RectTransform start = ScreenElements.FromBottom(root.Transform, "Start Button", StartButtonPosition, StartButtonSize);
+        WidgetLook.Paint(WidgetLook.Centred(start.Transform, "Lip", new Vector2(0f, -14f), StartButtonSize), WidgetLook.Rounded, WidgetLook.GoLip);
+        Image face = WidgetLook.Paint(WidgetLook.Centred(start.Transform, "Face", Vector2.Zero, StartButtonSize), WidgetLook.Rounded, StartColor);
+        face.RaycastTarget = true;
         Button button = start.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        Caption(start.Transform, "Caption", StartCaption, 100f, Vector2.Zero, StartButtonSize - new Vector2(40f, 20f), Color.White);
+        ScreenElements.Caption(start.Transform, "Caption", StartCaption, 100f, new Vector2(0f, 4f), StartButtonSize - new Vector2(40f, 30f), Color.White);
         warmup.startButton = button;
     }
 }
