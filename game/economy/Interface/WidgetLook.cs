@@ -1,4 +1,6 @@
 using System.Numerics;
+using Orvel.UIModule.Controllers;
+using Orvel.UIModule.Views;
 using Platform.Assets;
 using Platform.Core;
 using Platform.Mathematics;
@@ -72,6 +74,19 @@ internal static class WidgetLook
         text.OutlineWidth = outline;
         text.RaycastTarget = false;
         return text;
+    }
+
+    /// <summary>A controller and its view on <paramref name="o"/>, each pointing at the other.</summary>
+    public static (TController Controller, TView View) AddPiece<TController, TView>(SceneObject o)
+        where TController : UiController<TView>, new()
+        where TView : UiView<TController>, new()
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        TController controller = o.AddComponent<TController>();
+        TView view = o.AddComponent<TView>();
+        controller.view = view;
+        view.controller = controller;
+        return (controller, view);
     }
 
     /// <summary>A darker twin of <paramref name="color"/>, for lips and shadows.</summary>

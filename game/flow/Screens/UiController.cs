@@ -116,8 +116,6 @@ public sealed class UiController : Singleton<UiController>
 
         UISystem.Mount<GameOverPanelController>(panel =>
         {
-            // Beneath the top bar, so the counter the coins fly into stays lit above the panel's dimmed backdrop.
-            panel.Transform.SetAsFirstSibling();
             hud.gameOverPanel = panel;
             panel.moneyCollectTarget = hud.moneyIndicator?.MoneyIcon;
             onGameOverPanelLoaded?.Invoke(panel);

@@ -26,6 +26,9 @@ public static class GameOverPanelTemplate
     public const string FailedHint = "Rest in a shelter\nto catch your breath";
     public const string FailedCaption = "TRY AGAIN";
 
+    /// <summary>Canvas units at the top of the screen left undimmed, where the money counter and level pill sit.</summary>
+    private const float TopBarHeight = 184f;
+
     private static readonly Vector2 ButtonSize = new(600f, 170f);
     private static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.62f);
     private static readonly Color Retry = Color.FromHex("#F08A24");
@@ -46,19 +49,20 @@ public static class GameOverPanelTemplate
     private static void Build(SceneObject root, InventoryObject? inventory, ItemDefinition? currency)
     {
         root.AddComponent<RectTransform>().StretchToParent();
-        GameOverPanelController controller = root.AddComponent<GameOverPanelController>();
-        GameOverPanelView view = root.AddComponent<GameOverPanelView>();
-        controller.view = view;
-        view.controller = controller;
+        (GameOverPanelController controller, GameOverPanelView view) = WidgetLook.AddPiece<GameOverPanelController, GameOverPanelView>(root);
         controller.inventory = inventory;
         controller.currency = currency;
         view.duration = 0.35f;
         view.openingEase = Ease.OutBack;
         view.closingEase = Ease.InBack;
 
-        Image dim = Blocker.Create(root.Transform, "Background Blocker");
-        dim.Color = Dim;
-        view.backgroundBlocker = dim.SceneObject;
+        // The whole screen stops the pointer, but the top bar stays clear: the coins land in a counter one can read.
+        Image blocker = Blocker.Create(root.Transform, "Background Blocker");
+        view.backgroundBlocker = blocker.SceneObject;
+        RectTransform dim = WidgetLook.Stretch(blocker.Transform, "Dim");
+        dim.SizeDelta = new Vector2(0f, -TopBarHeight);
+        dim.AnchoredPosition = new Vector2(0f, -TopBarHeight / 2f);
+        WidgetLook.Paint(dim, null, Dim);
 
         RectTransform content = WidgetLook.Stretch(root.Transform, "Content");
         view.contentRoot = content.SceneObject;
@@ -72,10 +76,10 @@ public static class GameOverPanelTemplate
     private static void BuildSuccess(Transform content, GameOverPanelView view, Sprite coin)
     {
         RectTransform layout = WidgetLook.Stretch(content, "Success");
-        view.SuccessParent = layout.Transform;
+        view._successParent = layout.Transform;
         Transform l = layout.Transform;
 
-        view.SuccessTitleText = WidgetLook.Label(WidgetLook.Centred(l, "Title", new Vector2(0f, 430f), new Vector2(1000f, 150f)),
+        view._successTitleText = WidgetLook.Label(WidgetLook.Centred(l, "Title", new Vector2(0f, 430f), new Vector2(1000f, 150f)),
             GameOverPanelView.FinishedTitle, 112f, WidgetLook.Gold, outline: 8f);
         WidgetLook.Label(WidgetLook.Centred(l, "Reward Caption", new Vector2(0f, 270f), new Vector2(600f, 70f)), "REWARD", 54f, WidgetLook.Cream);
 
@@ -86,21 +90,21 @@ public static class GameOverPanelTemplate
         WidgetLook.Paint(WidgetLook.Centred(reward.Transform, "Money Icon", iconAt, new Vector2(130f, 130f)), coin, Color.White).PreserveAspect = true;
 
         // Room for six digits.
-        view.RewardAmountText = WidgetLook.Label(WidgetLook.Centred(reward.Transform, "Amount", new Vector2(70f, 0f), new Vector2(380f, 130f)),
+        view._rewardAmountText = WidgetLook.Label(WidgetLook.Centred(reward.Transform, "Amount", new Vector2(70f, 0f), new Vector2(380f, 130f)),
             "0", 96f, Color.White, outline: 6f);
 
         Button collect = PressableButton(l, "Collect Button", new Vector2(0f, -250f), WidgetLook.Go, CollectCaption);
         collect.AddClickListener(view.OnSuccessButtonClicked);
-        view.SuccessButton = collect;
+        view._successButton = collect;
 
         // Last, so the coins burst from the icon over everything else on the panel.
-        view.MovingCoins = MovingCoinsTemplate.Create(l, rewardAt + iconAt, coin);
+        view._movingCoins = MovingCoinsTemplate.Create(l, rewardAt + iconAt, coin);
     }
 
     private static void BuildFailure(Transform content, GameOverPanelView view)
     {
         RectTransform layout = WidgetLook.Stretch(content, "Failed");
-        view.FailedParent = layout.Transform;
+        view._failedParent = layout.Transform;
         Transform l = layout.Transform;
 
         WidgetLook.Label(WidgetLook.Centred(l, "Title", new Vector2(0f, 330f), new Vector2(1000f, 140f)), FailedTitle, 96f, Loss, outline: 8f);
@@ -108,7 +112,7 @@ public static class GameOverPanelTemplate
 
         Button retry = PressableButton(l, "Try Again Button", new Vector2(0f, -120f), Retry, FailedCaption);
         retry.AddClickListener(view.OnFailedButtonClicked);
-        view.FailedButton = retry;
+        view._failedButton = retry;
         layout.SceneObject.SetActive(false);
     }
 

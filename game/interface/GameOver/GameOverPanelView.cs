@@ -21,60 +21,24 @@ public sealed class GameOverPanelView : PanelView<GameOverPanelController>
     /// <summary>The win title when the place is not known.</summary>
     public const string FinishedTitle = "FINISHED!";
 
-    private Transform? _successParent;
-    private Transform? _failedParent;
-    private Button? _successButton;
-    private Button? _failedButton;
-    private Text? _rewardAmountText;
-    private Text? _successTitleText;
-    private MovingCoinsElement? _movingCoins;
-
     /// <summary>The root of the win layout.</summary>
-    public Transform? SuccessParent
-    {
-        get => _successParent;
-        set => _successParent = value;
-    }
+    public Transform? _successParent { get; set; }
 
     /// <summary>The root of the loss layout.</summary>
-    public Transform? FailedParent
-    {
-        get => _failedParent;
-        set => _failedParent = value;
-    }
+    public Transform? _failedParent { get; set; }
 
     /// <summary>The collect button of the win layout, bound to <see cref="OnSuccessButtonClicked"/>.</summary>
-    public Button? SuccessButton
-    {
-        get => _successButton;
-        set => _successButton = value;
-    }
+    public Button? _successButton { get; set; }
 
     /// <summary>The button of the loss layout, bound to <see cref="OnFailedButtonClicked"/>.</summary>
-    public Button? FailedButton
-    {
-        get => _failedButton;
-        set => _failedButton = value;
-    }
+    public Button? _failedButton { get; set; }
 
-    public Text? RewardAmountText
-    {
-        get => _rewardAmountText;
-        set => _rewardAmountText = value;
-    }
+    public Text? _rewardAmountText { get; set; }
 
     /// <summary>The win layout's title: the finishing place when known.</summary>
-    public Text? SuccessTitleText
-    {
-        get => _successTitleText;
-        set => _successTitleText = value;
-    }
+    public Text? _successTitleText { get; set; }
 
-    public MovingCoinsElement? MovingCoins
-    {
-        get => _movingCoins;
-        set => _movingCoins = value;
-    }
+    public MovingCoinsElement? _movingCoins { get; set; }
 
     /// <summary>Where the coins fly.</summary>
     public Transform? MoneyCollectTarget

@@ -10,7 +10,7 @@ namespace Game.Scripts.UI;
 /// <summary>The level pill: a dark pill at the top centre of the screen reading "Level n".</summary>
 public static class LevelIndicatorTemplate
 {
-    public static readonly Vector2 Size = new(320f, 112f);
+    public static readonly Vector2 Size = new(280f, 112f);
 
     /// <summary>From the top centre of the screen to the pill's top centre, level with the money counter.</summary>
     public static readonly Vector2 Placement = new(0f, -48f);
@@ -31,7 +31,7 @@ public static class LevelIndicatorTemplate
         WidgetLook.Paint(WidgetLook.Stretch(root.Transform, "Pill"), WidgetLook.Rounded, WidgetLook.PillBackground);
 
         // Room for "Level 9999".
-        RectTransform label = WidgetLook.Centred(root.Transform, "Level", Vector2.Zero, new Vector2(292f, 80f));
+        RectTransform label = WidgetLook.Centred(root.Transform, "Level", Vector2.Zero, new Vector2(250f, 80f));
         controller.levelText = WidgetLook.Label(label, string.Empty, 46f, Color.White);
     }
 }

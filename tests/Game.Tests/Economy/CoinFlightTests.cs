@@ -33,7 +33,7 @@ public sealed class CoinFlightTests
 
         // Coins leave 0.2 / 8 s apart, spread for 0.6 s, then the first flies for 1.25 s.
         Assert.InRange(firstAt, 2.025f - 0.001f, 2.025f + (2f / 60f));
-        Assert.All(coins.CoinList, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.All(coins._coinList, c => Assert.False(c.SceneObject.ActiveSelf));
 
         coins.Play(() => heard.Add("again"));
         Assert.True(coins.IsPlaying);
@@ -68,7 +68,7 @@ public sealed class CoinFlightTests
 
         coins.Play();
         w.RunFor(0.78f);
-        foreach (Transform coin in coins.CoinList)
+        foreach (Transform coin in coins._coinList)
         {
             float distance = Vector2.Distance(new Vector2(coin.Position.X, coin.Position.Y), new Vector2(centre.X, centre.Y));
             Assert.InRange(distance, (0.5f * radius) - 2f, radius + 2f);
@@ -77,7 +77,7 @@ public sealed class CoinFlightTests
         target.Transform.Position += new Vector3(-200f, -300f, 0f);
         w.RunUntil(() => !coins.IsPlaying, 5f, "the flight to end");
 
-        Assert.All(coins.CoinList, c => Assert.Equal(landing, c.Position));
+        Assert.All(coins._coinList, c => Assert.Equal(landing, c.Position));
     }
 
     [Fact]

@@ -213,6 +213,21 @@ public sealed class UpgradeButtonTests
         Assert.Equal(0, SubscriberCounts.Of(card.button.Model.Pressed));
     }
 
+    [Fact]
+    public void Three_cards_fit_side_by_side_across_the_screen_with_margins()
+    {
+        using var w = new WidgetWorld();
+        Upgrade[] upgrades = [w.Economy.LoadUpgrade("Earning"), w.Economy.LoadUpgrade("Speed"), w.Economy.LoadUpgrade("Oxygen")];
+
+        UpgradeButtonController[] row = UpgradeButtonTemplate.CreateRow(w.Hud.ContentRoot.Transform, upgrades, w.PlayerInventory);
+
+        Rect[] cards = [.. row.Select(c => c.SceneObject.GetComponent<RectTransform>()!.ScreenRect)];
+        float width = w.World.Engine.Screen.Width;
+        Assert.True(cards[0].XMin > 0.02f * width && cards[2].XMax < 0.98f * width);
+        Assert.True(cards[0].XMax < cards[1].XMin && cards[1].XMax < cards[2].XMin);
+        Assert.Equal(width / 2f, cards[1].Center.X, 2);
+    }
+
     private static Upgrade Priced(WidgetWorld w, string title, int startLevel = 1, int maxLevel = 0)
     {
         Upgrade upgrade = w.Economy.LoadUpgrade(title, startLevel, maxLevel);

@@ -86,7 +86,7 @@ public sealed class LevelCycleTests
 
         var view = f.Panel!.view!;
         f.World.RunUntil(() => view.Opened, 2f, "the panel to open");
-        f.Tap(win ? view.SuccessButton! : view.FailedButton!);
+        f.Tap(win ? view._successButton! : view._failedButton!);
         f.World.RunUntil(() => f.Sent.Interstitials.Count > 0, 6f, "the interstitial request at full black");
 
         Assert.Equal([string.Empty], f.Sent.Interstitials);

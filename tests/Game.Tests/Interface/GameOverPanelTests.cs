@@ -20,15 +20,15 @@ public sealed class GameOverPanelTests
         GameOverPanelController panel = OpenPanel(w, success: false, earned: 151, () => finished++);
         GameOverPanelView view = panel.view!;
 
-        Assert.False(view.SuccessParent!.SceneObject.ActiveSelf);
-        Assert.True(view.FailedParent!.SceneObject.ActiveSelf);
-        Assert.Equal("151", view.RewardAmountText!.Value);
+        Assert.False(view._successParent!.SceneObject.ActiveSelf);
+        Assert.True(view._failedParent!.SceneObject.ActiveSelf);
+        Assert.Equal("151", view._rewardAmountText!.Value);
 
-        w.Tap(CentreOf(view.FailedButton!));
+        w.Tap(CentreOf(view._failedButton!));
         Assert.Equal(1, finished);
 
         // Tapped again while the race flow fades out: the game must not end twice.
-        w.Tap(CentreOf(view.FailedButton!));
+        w.Tap(CentreOf(view._failedButton!));
         w.World.RunFor(2f);
         Assert.Equal(1, finished);
         Assert.Equal(0, w.OwnedMoney);
@@ -53,14 +53,14 @@ public sealed class GameOverPanelTests
         MovingCoinsElement.LastCoinReachedTarget += () => lastCoinAt = w.World.Now;
         GameOverPanelController panel = OpenPanel(w, success: true, earned: 151, () => finishedAt ??= w.World.Now, counter);
         GameOverPanelView view = panel.view!;
-        Assert.True(view.SuccessParent!.SceneObject.ActiveSelf);
-        Assert.False(view.FailedParent!.SceneObject.ActiveSelf);
-        Assert.Equal("151", view.RewardAmountText!.Value);
+        Assert.True(view._successParent!.SceneObject.ActiveSelf);
+        Assert.False(view._failedParent!.SceneObject.ActiveSelf);
+        Assert.Equal("151", view._rewardAmountText!.Value);
 
-        w.Tap(CentreOf(view.SuccessButton!));
-        Assert.False(view.SuccessButton!.Interactable);
+        w.Tap(CentreOf(view._successButton!));
+        Assert.False(view._successButton!.Interactable);
         w.World.RunFor(0.5f);
-        w.Tap(CentreOf(view.SuccessButton));
+        w.Tap(CentreOf(view._successButton));
         Assert.Equal(0, w.OwnedMoney);
 
         w.World.RunUntil(() => finishedAt is not null, 6f, "the panel to finish");
@@ -69,7 +69,7 @@ public sealed class GameOverPanelTests
         Assert.Equal(151, w.OwnedMoney);
         Assert.InRange(finishedAt!.Value - lastCoinAt!.Value, 1f, 1f + (2f / 60f));
         Assert.Equal("151", Amount(counter));
-        Assert.All(view.MovingCoins!.CoinList, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.All(view._movingCoins!._coinList, c => Assert.False(c.SceneObject.ActiveSelf));
     }
 
     [Fact]
@@ -78,13 +78,13 @@ public sealed class GameOverPanelTests
         using var w = new WidgetWorld();
         MoneyIndicatorController counter = w.MountAndOpen<MoneyIndicatorController>();
         GameOverPanelController panel = OpenPanel(w, success: true, earned: 151, () => { }, counter);
-        MovingCoinsElement coins = panel.view!.MovingCoins!;
+        MovingCoinsElement coins = panel.view!._movingCoins!;
 
-        w.Tap(CentreOf(panel.view.SuccessButton!));
+        w.Tap(CentreOf(panel.view._successButton!));
         w.World.RunUntil(() => !coins.IsPlaying, 6f, "the coins to land");
 
         Assert.Same(counter.MoneyIcon, coins.Target);
-        Assert.All(coins.CoinList, c => Assert.Equal(counter.MoneyIcon!.Position, c.Position));
+        Assert.All(coins._coinList, c => Assert.Equal(counter.MoneyIcon!.Position, c.Position));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class GameOverPanelTests
         using var w = new WidgetWorld();
         GameOverPanelController panel = OpenPanel(w, success: true, earned: 10, () => { }, place: place);
 
-        Assert.Equal(title, panel.view!.SuccessTitleText!.Value);
+        Assert.Equal(title, panel.view!._successTitleText!.Value);
     }
 
     /// <summary>Mounted, filled, initialised again and opened as the HUD does, then given time to scale in.</summary>

@@ -3,6 +3,7 @@ using Game.Scripts.UI;
 using Game.Scripts.UI.Controllers;
 using Game.Tests.Economy;
 using Platform.Preferences;
+using Platform.UI;
 
 namespace Game.Tests.Interface;
 
@@ -20,6 +21,19 @@ public sealed class LevelIndicatorTests
 
         PlayerData.CompletedLevelCount = 5;
         Assert.Equal("Level 6", pill.levelText.Value);
+    }
+
+    [Fact]
+    public void The_level_pill_and_the_money_counter_share_the_top_bar_without_touching()
+    {
+        using var w = new WidgetWorld();
+
+        Rect level = w.MountAndOpen<LevelIndicatorController>().SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        Rect money = w.MountAndOpen<UI.Controllers.MoneyIndicatorController>().SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+
+        Assert.True(level.XMax < money.XMin, $"level pill {level} runs into the money counter {money}");
+        Assert.Equal(level.YMax, money.YMax, 3);
+        Assert.True(money.XMax < w.World.Engine.Screen.Width && level.YMax < w.World.Engine.Screen.Height);
     }
 
     [Fact]

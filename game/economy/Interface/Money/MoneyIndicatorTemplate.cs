@@ -19,7 +19,7 @@ namespace Game.Scripts.UI;
 /// </summary>
 public static class MoneyIndicatorTemplate
 {
-    public static readonly Vector2 Size = new(360f, 112f);
+    public static readonly Vector2 Size = new(330f, 112f);
 
     /// <summary>From the top right corner of the screen to the pill's top right corner.</summary>
     public static readonly Vector2 Placement = new(-36f, -48f);
@@ -48,15 +48,15 @@ public static class MoneyIndicatorTemplate
         controller.currency = currency;
 
         WidgetLook.Paint(WidgetLook.Stretch(root.Transform, "Pill"), WidgetLook.Rounded, WidgetLook.PillBackground);
-        RectTransform icon = WidgetLook.Element(root.Transform, "Money Icon", new Vector2(0f, 0.5f), WidgetLook.Centre, new Vector2(58f, 0f), new Vector2(92f, 92f));
+        RectTransform icon = WidgetLook.Element(root.Transform, "Money Icon", new Vector2(0f, 0.5f), WidgetLook.Centre, new Vector2(56f, 0f), new Vector2(88f, 88f));
         Image iconImage = WidgetLook.Paint(icon, currency?.Thumbnail ?? WidgetLook.Coin, Color.White);
         iconImage.PreserveAspect = true;
         controller.moneyIcon = icon.Transform;
         controller.iconDisplay = new ImageIconDisplay { image = iconImage };
 
         // Room for the widest short form, "999.9M".
-        RectTransform amount = WidgetLook.Element(root.Transform, "Amount", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-26f, 0f), new Vector2(232f, 80f));
-        Text text = WidgetLook.Label(amount, "0", 56f, Color.White, TextAlignment.MiddleRight);
+        RectTransform amount = WidgetLook.Element(root.Transform, "Amount", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(206f, 80f));
+        Text text = WidgetLook.Label(amount, "0", 54f, Color.White, TextAlignment.MiddleRight);
         controller.numberDisplay = new UiTextNumberDisplay { display = text, compact = true };
     }
 }

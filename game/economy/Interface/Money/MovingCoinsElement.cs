@@ -13,16 +13,6 @@ namespace Game.Scripts.UI.Elements;
 /// </summary>
 public sealed class MovingCoinsElement : Component
 {
-    private List<Transform> _coinList = [];
-    private bool _useExpandDelay;
-    private float _expandDelay = 0.2f;
-    private float _expandDuration = 0.6f;
-    private float _expandRadius = 0.2f;
-    private Ease _expandEase = Ease.InQuart;
-    private bool _useShrinkDelay;
-    private float _shrinkDelay = 0.2f;
-    private float _shrinkDuration = 1.25f;
-    private Ease _shrinkEase = Ease.InQuart;
     private Quaternion _coinInitialRotation = Quaternion.Identity;
     private bool _animationInProgress;
 
@@ -36,68 +26,28 @@ public sealed class MovingCoinsElement : Component
     public static event Action? LastCoinReachedTarget;
 
     /// <summary>The coin pictures, children of the element, hidden until a flight; two at least, so the first and last differ.</summary>
-    public List<Transform> CoinList
-    {
-        get => _coinList;
-        set => _coinList = value ?? [];
-    }
+    public List<Transform> _coinList { get; set; } = [];
 
-    /// <summary>Coins set off one after another, spread over <see cref="ExpandDelay"/>, instead of all at once.</summary>
-    public bool UseExpandDelay
-    {
-        get => _useExpandDelay;
-        set => _useExpandDelay = value;
-    }
+    /// <summary>Coins set off one after another, spread over <see cref="_expandDelay"/>, instead of all at once.</summary>
+    public bool _useExpandDelay { get; set; }
 
-    public float ExpandDelay
-    {
-        get => _expandDelay;
-        set => _expandDelay = value;
-    }
+    public float _expandDelay { get; set; } = 0.2f;
 
-    public float ExpandDuration
-    {
-        get => _expandDuration;
-        set => _expandDuration = value;
-    }
+    public float _expandDuration { get; set; } = 0.6f;
 
     /// <summary>How far coins spread, as a fraction of the screen width.</summary>
-    public float ExpandRadius
-    {
-        get => _expandRadius;
-        set => _expandRadius = value;
-    }
+    public float _expandRadius { get; set; } = 0.2f;
 
-    public Ease ExpandEase
-    {
-        get => _expandEase;
-        set => _expandEase = value;
-    }
+    public Ease _expandEase { get; set; } = Ease.InQuart;
 
-    /// <summary>Coins leave for the target one after another, spread over <see cref="ShrinkDelay"/>.</summary>
-    public bool UseShrinkDelay
-    {
-        get => _useShrinkDelay;
-        set => _useShrinkDelay = value;
-    }
+    /// <summary>Coins leave for the target one after another, spread over <see cref="_shrinkDelay"/>.</summary>
+    public bool _useShrinkDelay { get; set; }
 
-    public float ShrinkDelay
-    {
-        get => _shrinkDelay;
-        set => _shrinkDelay = value;
-    }
+    public float _shrinkDelay { get; set; } = 0.2f;
 
-    public float ShrinkDuration
-    {
-        get => _shrinkDuration;
-        set => _shrinkDuration = value;
-    }
+    public float _shrinkDuration { get; set; } = 1.25f;
 
-    public Ease ShrinkEase
-    {
-        get => _shrinkEase;
-        set => _shrinkEase = value;
-    }
+    public Ease _shrinkEase { get; set; } = Ease.InQuart;
 
     /// <summary>Where the coins fly; without one they fly back into the element.</summary>
     public Transform? Target { get; set; }

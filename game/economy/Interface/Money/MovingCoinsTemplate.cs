@@ -23,8 +23,8 @@ public static class MovingCoinsTemplate
     {
         RectTransform burst = WidgetLook.Centred(parent, "Moving Coins", position, Vector2.Zero);
         MovingCoinsElement element = burst.SceneObject.AddComponent<MovingCoinsElement>();
-        element.UseExpandDelay = true;
-        element.UseShrinkDelay = true;
+        element._useExpandDelay = true;
+        element._useShrinkDelay = true;
         var coins = new List<Transform>(coinCount);
         for (int i = 0; i < coinCount; i++)
         {
@@ -34,7 +34,7 @@ public static class MovingCoinsTemplate
             coins.Add(c.Transform);
         }
 
-        element.CoinList = coins;
+        element._coinList = coins;
         return element;
     }
 }

@@ -89,21 +89,14 @@ public static class UpgradeButtonTemplate
 
     private static UpgradeButtonController Build(RectTransform root, Upgrade? upgrade, InventoryObject? playerInventory)
     {
-        SceneObject o = root.SceneObject;
-        UpgradeButtonController controller = o.AddComponent<UpgradeButtonController>();
-        UpgradeButtonView view = o.AddComponent<UpgradeButtonView>();
-        controller.view = view;
-        view.controller = controller;
+        (UpgradeButtonController controller, UpgradeButtonView view) = WidgetLook.AddPiece<UpgradeButtonController, UpgradeButtonView>(root.SceneObject);
         controller.upgrade = upgrade;
         controller.playerInventory = playerInventory;
 
         // The whole card is the button element's content, so it shows and hides with the button's scale; the
         // upgrade's view only writes into it.
         RectTransform buttonRect = WidgetLook.Stretch(root.Transform, "Button");
-        ButtonElementController button = buttonRect.SceneObject.AddComponent<ButtonElementController>();
-        ButtonElementView buttonView = buttonRect.SceneObject.AddComponent<ButtonElementView>();
-        button.view = buttonView;
-        buttonView.controller = button;
+        (ButtonElementController button, ButtonElementView buttonView) = WidgetLook.AddPiece<ButtonElementController, ButtonElementView>(buttonRect.SceneObject);
         controller.button = button;
         buttonView.scaleAnim = true;
         buttonView.scaleAnimDuration = 0.18f;
@@ -115,8 +108,10 @@ public static class UpgradeButtonTemplate
         Image hit = WidgetLook.Paint(WidgetLook.Stretch(buttonContent.Transform, "Hit Area"), null, Color.Clear);
         hit.RaycastTarget = true;
         float faceHeight = Size.Y - LipHeight;
-        WidgetLook.Paint(WidgetLook.Element(buttonContent.Transform, "Lip", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero,
-            new Vector2(Size.X, faceHeight)), WidgetLook.Rounded, WidgetLook.Darker(accent, 0.62f));
+        RectTransform lip = WidgetLook.Element(buttonContent.Transform, "Lip", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero,
+            new Vector2(Size.X, faceHeight));
+        WidgetLook.Paint(lip, WidgetLook.Rounded, WidgetLook.Darker(accent, 0.62f));
+        SceneObject lipShade = Shade(lip.Transform);
 
         Vector2 restAt = new(0f, LipHeight / 2f);
         buttonView.rest = WidgetLook.Centred(buttonContent.Transform, "Rest", restAt, Vector2.Zero).Transform;
@@ -124,6 +119,7 @@ public static class UpgradeButtonTemplate
         RectTransform face = WidgetLook.Centred(buttonContent.Transform, "Face", restAt, new Vector2(Size.X, faceHeight));
         buttonView.surface = WidgetLook.Paint(face, WidgetLook.Rounded, accent);
         BuildFace(face, upgrade, view, buttonView);
+        view.blackenObjects = [lipShade, Shade(face.Transform)];
         return controller;
     }
 
@@ -138,8 +134,8 @@ public static class UpgradeButtonTemplate
         Image icon = WidgetLook.Paint(WidgetLook.Centred(badge.Transform, "Icon", Vector2.Zero, new Vector2(104f, 104f)), upgrade?.Icon, Color.White);
         icon.PreserveAspect = true;
 
-        view.levelView = WidgetLook.Label(WidgetLook.Centred(f, "Level", new Vector2(0f, -40f), new Vector2(270f, 46f)), string.Empty, 36f, Color.White);
-        view.effectView = WidgetLook.Label(WidgetLook.Centred(f, "Effect", new Vector2(0f, -82f), new Vector2(280f, 38f)), string.Empty, 27f, WidgetLook.Cream, outline: 3f);
+        view.levelView = WidgetLook.Label(WidgetLook.Centred(f, "Level", new Vector2(0f, -38f), new Vector2(270f, 48f)), string.Empty, 38f, Color.White);
+        view.effectView = WidgetLook.Label(WidgetLook.Centred(f, "Effect", new Vector2(0f, -84f), new Vector2(284f, 42f)), string.Empty, 32f, WidgetLook.Cream, outline: 3f);
         view.effectAtLevel = EffectOf(upgrade);
         view.nextEffectPattern = NextEffect;
 
@@ -155,12 +151,15 @@ public static class UpgradeButtonTemplate
         WidgetLook.Label(WidgetLook.Stretch(maxed.Transform, "Mark"), "MAX", 48f, WidgetLook.Ink, outline: 0f);
         maxed.SceneObject.SetActive(false);
         view.maxedContainer = maxed.SceneObject;
+    }
 
-        // Over everything on the face, and moving with it.
-        RectTransform shade = WidgetLook.Stretch(f, "Shade");
+    /// <summary>A hidden dark veil over everything already under <paramref name="parent"/>, moving with it.</summary>
+    private static SceneObject Shade(Transform parent)
+    {
+        RectTransform shade = WidgetLook.Stretch(parent, "Shade");
         WidgetLook.Paint(shade, WidgetLook.Rounded, new Color(0.05f, 0.06f, 0.08f, 0.5f));
         shade.SceneObject.SetActive(false);
-        view.blackenObjects = [shade.SceneObject];
+        return shade.SceneObject;
     }
 
     private static Color AccentOf(Upgrade? upgrade) => upgrade?.Id switch
