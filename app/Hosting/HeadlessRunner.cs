@@ -76,7 +76,7 @@ public static class HeadlessRunner
                 racesSeen = reports.Count;
                 progressFrame = frames;
             }
-            else if ((frames - progressFrame) * FrameSeconds > MaxSecondsWithoutProgress)
+            else if (recorder is not null && (frames - progressFrame) * FrameSeconds > MaxSecondsWithoutProgress)
             {
                 failure = string.Create(CultureInfo.InvariantCulture,
                     $"no race has ended in {MaxSecondsWithoutProgress:0} s of game time (race {reports.Count + 1}, level {Game.Scripts.Controllers.SceneController.CurrentLevelTag}): the run makes no progress");
