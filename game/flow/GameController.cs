@@ -30,7 +30,7 @@ public sealed class GameController : Singleton<GameController>
 
     /// <summary>
     /// Whether won races raise the stored count. The designers' preview of one level turns it off, so previewing
-    /// never moves the player's progress.
+    /// never moves the player on through the level list.
     /// </summary>
     public bool countsWonLevels { get; set; } = true;
 
