@@ -71,6 +71,13 @@ public sealed class Autopilot : Component
             return;
         }
 
+        if (_screens.IsBusy)
+        {
+            // The gesture that ended a tutorial may still hold the finger: the race wants a press of its own.
+            _screens.Finish();
+            return;
+        }
+
         ReadCourse(player);
         CharacterBehaviour me = player.Character;
         Vector3 position = me.Transform.Position;
