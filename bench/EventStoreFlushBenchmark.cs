@@ -4,80 +4,70 @@ using Platform.Services.Events;
 namespace Bench;
 
 /// <summary>
-/// One frame's records in the event store: 1, or 20 of 5 parameters as a busy SDK frame (an ad shown: show, revenue,
-/// lifetime-value and attribution records) might queue. The worker's write of the batch in one transaction
-/// (target: well under a frame, so the worker keeps up at 60 frames a second).
+/// The worker's write of one frame's records in one transaction: 1 record, or 20 of 5 parameters as a busy SDK frame
+/// (an ad shown: show, revenue, lifetime-value and attribution records) might queue. Target: well under a frame, so
+/// the worker keeps up at 60 frames a second.
 /// </summary>
-[MemoryDiagnoser]
-public class EventStoreFlushBenchmark
+public class EventStoreFlushBenchmark : EventStoreBenchmark
 {
-    private EventStoreBench _bench = null!;
-
-    [Params(1, 20)]
-    public int RecordsPerFrame { get; set; }
-
-    [GlobalSetup]
-    public void Setup() => _bench = new EventStoreBench();
-
-    [GlobalCleanup]
-    public void Cleanup() => _bench.Dispose();
-
     [Benchmark]
     public void WorkerWritesOneFrame()
     {
-        _bench.RecordFrame(RecordsPerFrame);
-        _bench.Store.Flush();
+        RecordFrame();
+        Store.Flush();
     }
 }
 
 /// <summary>
-/// What the frame itself pays: recording a frame's records and handing them to the worker (target: a few
-/// microseconds). Each measurement starts with the worker idle, as it is between frames 16 ms apart.
+/// What the frame itself pays: recording its records and handing them to the worker (target: a few microseconds).
+/// Each measurement starts with the worker idle, as it is between frames 16 ms apart, so it is timed one call at a time.
 /// </summary>
-[MemoryDiagnoser]
 [InvocationCount(1)]
-public class EventStoreFrameBenchmark
+public class EventStoreFrameBenchmark : EventStoreBenchmark
 {
-    private EventStoreBench _bench = null!;
-
-    [Params(1, 20)]
-    public int RecordsPerFrame { get; set; }
-
-    [GlobalSetup]
-    public void Setup() => _bench = new EventStoreBench();
-
-    [GlobalCleanup]
-    public void Cleanup() => _bench.Dispose();
-
     /// <summary>A flush waits for the worker's write in progress.</summary>
     [IterationSetup]
-    public void WorkerIdle() => _bench.Store.Flush();
+    public void WorkerIdle() => Store.Flush();
 
     [Benchmark]
     public void FrameRecordsAndHandsOver()
     {
-        _bench.RecordFrame(RecordsPerFrame);
-        _bench.Store.BeginFlush();
+        RecordFrame();
+        Store.BeginFlush();
     }
 }
 
-internal sealed class EventStoreBench : IDisposable
+/// <summary>A store in a fresh folder and one frame's worth of records.</summary>
+[MemoryDiagnoser]
+public abstract class EventStoreBenchmark
 {
     private static readonly DateTime Now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "bench-events-" + Guid.NewGuid().ToString("N"));
+    private string _directory = null!;
 
-    public EventStoreBench()
+    [Params(1, 20)]
+    public int RecordsPerFrame { get; set; }
+
+    protected SqliteEventStore Store { get; private set; } = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
+        _directory = Path.Combine(Path.GetTempPath(), "bench-events-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_directory);
         Store = new SqliteEventStore(Path.Combine(_directory, "events.db"), () => Now);
     }
 
-    public SqliteEventStore Store { get; }
-
-    public void RecordFrame(int records)
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        for (int i = 0; i < records; i++)
+        Store.Dispose();
+        Directory.Delete(_directory, recursive: true);
+    }
+
+    protected void RecordFrame()
+    {
+        for (int i = 0; i < RecordsPerFrame; i++)
         {
             Store.Record("event", "firebase", "AD_INT_START_AppLovin",
                 EventParameter.Floating("responseTime", 0.25),
@@ -86,11 +76,5 @@ internal sealed class EventStoreBench : IDisposable
                 EventParameter.Integer("ShowOrder", i),
                 EventParameter.Text("LevelTag", "dunes-01"));
         }
-    }
-
-    public void Dispose()
-    {
-        Store.Dispose();
-        Directory.Delete(_directory, recursive: true);
     }
 }

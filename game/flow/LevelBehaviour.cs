@@ -2,19 +2,17 @@ using System.Globalization;
 using Game.Scripts.Analytics;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
+using Game.Scripts.Enums;
+using Game.Scripts.Utilities.Tutorials;
 using Platform.Core;
 using Platform.Diagnostics;
 
 namespace Game.Scripts.Behaviours;
 
-public enum TutorialType
-{
-    None = 0,
-}
-
 /// <summary>
-/// The base of every level: times the race from the first touch, reports that touch to analytics and reports the
-/// race's completion after an optional delay.
+/// The base of every level: opens with the tutorial the level asks for (announcing <see cref="Started"/> when it is
+/// done, or at once without one), times the race from the first touch, reports that touch to analytics and reports
+/// the race's completion after an optional delay.
 /// </summary>
 public abstract class LevelBehaviour : Component
 {
@@ -30,6 +28,9 @@ public abstract class LevelBehaviour : Component
 
     public virtual TutorialType TutorialType => TutorialType.None;
 
+    /// <summary>True once <see cref="Started"/> has been raised for this level: its tutorial, if any, is done.</summary>
+    public bool IsStarted { get; private set; }
+
     /// <summary>Seconds on the level's timer: from the first touch until completion.</summary>
     public double LevelDuration => _timerStart is { } start ? Engine.Time.RealNow - start : _elapsedWhenStopped;
 
@@ -42,12 +43,20 @@ public abstract class LevelBehaviour : Component
         _timerStart = null;
         _elapsedWhenStopped = 0;
         _completionReported = false;
-        if (TutorialType != TutorialType.None)
+        IsStarted = false;
+        TutorialType tutorial = TutorialType;
+        if (tutorial == TutorialType.None)
         {
-            Log.Warning($"Level {Name} asks for tutorial {TutorialType}, which this game does not have; starting without it", this);
+            RaiseStarted();
+        }
+        else if (TutorialController.Instance is not { } tutorials
+                 || !tutorials.Play(new TutorialParams(tutorial, () => OnTutorialCompleted(tutorial), string.Empty, 1f)))
+        {
+            // A race held for a tutorial that can never show would wait for ever.
+            Log.Warning($"Level {Name} starts without its {tutorial} tutorial, which cannot be played", this);
+            RaiseStarted();
         }
 
-        Started?.Invoke();
         onInitialized?.Invoke();
     }
 
@@ -94,6 +103,30 @@ public abstract class LevelBehaviour : Component
             _completionReported = true;
             Completed?.Invoke(isSuccess);
         });
+    }
+
+    private void OnTutorialCompleted(TutorialType tutorial)
+    {
+        TutorialProgress.MarkCompleted(tutorial);
+
+        // Seen through, the tutorial no longer blocks the next one a level may ask for.
+        if (TutorialController.Instance is { ActiveTutorial: not null } tutorials)
+        {
+            tutorials.StopActiveTutorial();
+        }
+
+        if (_disposed || !IsAlive)
+        {
+            return;
+        }
+
+        RaiseStarted();
+    }
+
+    private void RaiseStarted()
+    {
+        IsStarted = true;
+        Started?.Invoke();
     }
 
     internal static void ResetListeners()

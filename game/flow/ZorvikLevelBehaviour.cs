@@ -1,6 +1,7 @@
 using System.Collections;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
+using Game.Scripts.Enums;
 using Game.Scripts.UI.Controllers;
 using Platform.Core;
 using Platform.Physics;
@@ -55,7 +56,9 @@ public sealed class ZorvikLevelBehaviour : LevelBehaviour
 
     public int PlayerFinishIndex => _playerFinishIndex;
 
-    public override TutorialType TutorialType => TutorialType.None;
+    /// <summary>A new player (nothing won, the drag tutorial not yet seen through) learns to drag before the first race.</summary>
+    public override TutorialType TutorialType =>
+        PlayerData.CompletedLevelCount == 0 && !TutorialProgress.IsCompleted(TutorialType.Drag) ? TutorialType.Drag : TutorialType.None;
 
     public Transform FinishLine => finishLine.Transform;
 

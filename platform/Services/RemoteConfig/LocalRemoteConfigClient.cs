@@ -25,6 +25,7 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
     private readonly Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
     private ActivatedValues _active;
     private ActivatedValues? _fetched;
+    private ActivatedValues? _activating;
     private double _fetchedAt;
     private ServerDocument? _document;
     private string? _documentProblem;
@@ -95,14 +96,16 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
         var done = new TaskCompletionSource<bool>();
         Observe(done.Task);
         ActivatedValues? fetched = _fetched;
-        if (fetched is null || ReferenceEquals(fetched, _active))
+        if (fetched is null || ReferenceEquals(fetched, _active) || ReferenceEquals(fetched, _activating))
         {
             _env.Timers.After(0, () => done.SetResult(false));
             return done.Task;
         }
 
+        _activating = fetched;
         _env.Timers.After(0, () =>
         {
+            _activating = null;
             try
             {
                 if (_activatedPath is not null)

@@ -36,9 +36,10 @@ public sealed class RemoteConfigTests
         Assert.Empty(first.AllValues);
 
         Task<bool> activate = first.ActivateAsync();
+        Task<bool> again = first.ActivateAsync();
         Assert.False(activate.IsCompleted);
         Await(w, activate);
-        Assert.True(ServiceWorld.Answer(activate));
+        Assert.Equal((true, false), (ServiceWorld.Answer(activate), ServiceWorld.Answer(again)));
         string expected = GroupAssignment.Pick(ServerDocument.Parse(Document()).Groups, ServiceWorld.InstallId).Values["ConfigID"];
         Assert.Equal(new RemoteConfigValue(expected, ValueSource.Remote), first.GetValue("ConfigID"));
 

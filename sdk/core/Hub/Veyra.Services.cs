@@ -1,0 +1,55 @@
+using Corvane.Veyra.Analytics;
+using Corvane.Veyra.Production;
+
+namespace Corvane.Veyra;
+
+/// <summary>The hub's class-level slots: one instance of every SDK service for the life of the process.</summary>
+public sealed partial class Veyra
+{
+    static Veyra() => CreateServices();
+
+    public static AnalyticManager AnalyticManager { get; private set; } = null!;
+
+    public static AppTrackingManager AppTrackingManager { get; private set; } = null!;
+
+    public static ConversionValuesManager ConversionValuesManager { get; private set; } = null!;
+
+    public static CrashReportManager CrashReportManager { get; private set; } = null!;
+
+    public static FirestoreManager FirestoreManager { get; private set; } = null!;
+
+    public static FirebaseRCManager FirebaseRCManager { get; private set; } = null!;
+
+    public static FirebaseAuthManager FirebaseAuthManager { get; private set; } = null!;
+
+    public static FCMManager FCMManager { get; private set; } = null!;
+
+    /// <summary>Fills the slots in their fixed order (the services of later steps take their places in it).</summary>
+    private static void CreateServices()
+    {
+        // 1. AdManager: the ad mediation manager, which listens to ApplicationPauseStatusChanged from its creation.
+        AnalyticManager = new AnalyticManager();
+        AppTrackingManager = new AppTrackingManager();
+        ConversionValuesManager = new ConversionValuesManager();
+        CrashReportManager = new CrashReportManager();
+        FirestoreManager = new FirestoreManager();
+        FirebaseRCManager = new FirebaseRCManager();
+        FirebaseAuthManager = new FirebaseAuthManager();
+
+        // 9. NotificationManager.
+        FCMManager = new FCMManager();
+
+        // 11. SocialPlatformManager, 12. GDPRManager.
+    }
+
+    /// <summary>Back to a process that has not met a hub yet. Only the SDK's reset path calls it.</summary>
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        Initialized = false;
+        Started = false;
+        _appStoreClosedEvent = null;
+        _applicationPauseStatusChanged = null;
+        CreateServices();
+    }
+}

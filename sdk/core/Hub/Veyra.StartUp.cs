@@ -1,0 +1,76 @@
+using ABTRConfig;
+using Corvane.Veyra.Analytics;
+using Corvane.Veyra.Production;
+
+namespace Corvane.Veyra;
+
+/// <summary>
+/// The hub's start-up steps, called by the initializer in its fixed order. Each numbered step is one call; services
+/// that later work provides (ads, consent, rating, social, deep links, notifications, the country look-up, the pixel
+/// page) take their numbered places here.
+/// </summary>
+public sealed partial class Veyra
+{
+    /// <summary>Starts the services the game scene relies on; sets <see cref="Initialized"/> last.</summary>
+    public void Initialize()
+    {
+        InGameAnalyticsProvider.Initialize();
+        SceneObject.Name = nameof(Veyra);
+
+        // 3. The ad configuration in force: the Android one.
+        ConversionValuesManager.Initialize();
+        _crosspromoRoutineRunner = CreateRoutineHost();
+        _mopubRoutineRunner = CreateRoutineHost();
+
+        // 6. The rating prompt, made from its configuration.
+        // 7. The ad manager: listen to its start, then start the mediation client.
+        SessionCounter.DayCountCalculation();
+        SessionCounter.OnSessionCountChanged += OnSessionChanged;
+
+        // 9. Deep links. 10. Social sign-in when it was kept from the last run. 11. "CountryObtained" once the country is known.
+        Initialized = true;
+    }
+
+    public void InitializeAppTrackingManager() => AppTrackingManager.Initialize(AppTrackingManagerConfig);
+
+    /// <summary>Analytics first, so the services started after it can report.</summary>
+    public void InitializeAnalytics()
+    {
+        AnalyticManager.Initialize();
+        AnalyticManager.EnableAnalytics();
+        CrashReportManager.Initialize();
+        FirebaseAuthManager.Initialize();
+        FirestoreManager.Initialize();
+
+        // Notifications announce their readiness here.
+        FCMManager.Initialize();
+    }
+
+    /// <summary>The library, then the adapter; the remote-config manager starts once the adapter is ready.</summary>
+    public void InitializeRemoteConfig()
+    {
+        if (_rCManager is null)
+        {
+            VeyraLogger.LogError(nameof(Veyra), "The first scene has no remote-config manager");
+            return;
+        }
+
+        RCManager manager = _rCManager;
+        manager.BoundStartUpWait();
+        FirebaseManager.Initialize();
+        FirebaseRCManager.Initialize();
+        FirebaseRCManager.Initialized += () => manager.Initialize(new RCClientSetup());
+    }
+
+    /// <summary>The pixel page starts here; this build has none yet.</summary>
+    public void InitializePixel()
+    {
+    }
+
+    /// <summary>Where the consent step's outcome goes: attribution first, then analytics.</summary>
+    internal static void ForwardConsent(bool canCollect)
+    {
+        AppTrackingManager.TrackUCS(canCollect);
+        AnalyticManager.SetConsentStatus(canCollect);
+    }
+}
