@@ -23,6 +23,10 @@ namespace Game.Scripts.Data;
 public static class LevelTemplates
 {
     public const float ShelterSize = 2.6f;
+
+    /// <summary>Turned toward −z, the way the course runs; a body built facing its +z then shows the cameras its back.</summary>
+    public static readonly Quaternion FacingCourse = VectorMath.Euler(0f, 180f, 0f);
+
     public static readonly Color SandColor = Color.FromHex("#EBCB8B");
     public static readonly Color SandDark = Color.FromHex("#D9B36C");
     public static readonly Color StoneColor = Color.FromHex("#8E8477");
@@ -55,7 +59,7 @@ public static class LevelTemplates
                 BuildMoney(engine, root, level, m, money);
             }
 
-            var spawnPoints = level.SpawnPoints.Select((p, i) => Marker(engine, root, "Spawn " + i, level.Ground(p))).ToList();
+            var spawnPoints = level.SpawnPoints.Select((p, i) => Marker(engine, root, "Spawn " + i, level.Ground(p), FacingCourse)).ToList();
             var endPoints = level.EndPoints.Select((p, i) => BuildEndPoint(engine, root, i, level.Ground(p))).ToArray();
 
             CameraController cameras = BuildCameras(engine, root, level);
@@ -275,10 +279,11 @@ public static class LevelTemplates
         return o.Transform;
     }
 
-    private static Transform Marker(Engine engine, SceneObject root, string name, Vector3 at)
+    private static Transform Marker(Engine engine, SceneObject root, string name, Vector3 at, Quaternion facing)
     {
         SceneObject o = engine.CreateObject(name, root.Transform);
         o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = facing;
         return o.Transform;
     }
 
