@@ -5,6 +5,9 @@ using Game.Scripts.Data;
 using Game.Scripts.Data.Levels;
 using Harness;
 using Platform.Cameras;
+using Platform.Core;
+using Platform.Physics;
+using Platform.Rendering;
 
 namespace Game.Tests.Race;
 
@@ -64,5 +67,62 @@ public sealed class ShippedCourseTests
         float wallFront = wall.Z - (length * 0.5f * MathF.Abs(MathF.Sin(yaw * MathF.PI / 180f))) - 0.25f;
         w.RunUntil(() => player.Transform.Position.Z < wallFront - 0.5f, 3f, $"the player at {player.Transform.Position} clearing the wall in front of z {wallFront}");
         Assert.False(player.Character.InCover);
+    }
+
+    [Fact]
+    public void A_boulder_rolling_down_the_slope_touches_the_sand_and_is_drawn_as_its_collider()
+    {
+        using TestWorld w = RaceFixture.CreateWorld();
+        (ZorvikLevelBehaviour level, LevelDefinition definition) = RaceFixture.ShippedLevel(w, "summit-01");
+        ObstacleSpawner spawner = level.obstacleSpawners[0];
+        SceneObject boulder = w.Engine.Instantiate(spawner.boulderTemplate!, spawner.Transform.Position, Quaternion.Identity);
+        w.Step();
+        boulder.GetComponent<BoulderBehaviour>()!.Init();
+        SphereCollider sphere = boulder.GetComponent<SphereCollider>()!;
+
+        float startZ = boulder.Transform.Position.Z;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            w.Step();
+            Vector3 centre = boulder.Transform.Position;
+            Assert.Equal(definition.HeightAt(centre.Z), centre.Y - sphere.Radius, 0.05f);
+        }
+
+        Assert.True(boulder.Transform.Position.Z > startZ + 3f, "the boulder did not roll down the slope");
+        Matrix4x4 drawn = boulder.GetComponent<MeshRenderer>()!.WorldMatrix;
+        Assert.Equal(boulder.Transform.Position + sphere.Center, drawn.Translation);
+        Assert.Equal(2f * sphere.Radius, new Vector3(drawn.M11, drawn.M12, drawn.M13).Length(), 3);
+        Assert.Equal(2f * sphere.Radius, new Vector3(drawn.M21, drawn.M22, drawn.M23).Length(), 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tags))]
+    public void A_spawner_marks_its_spawn_point_flat_on_the_sand_so_nothing_there_looks_like_a_sunk_boulder(string tag)
+    {
+        using TestWorld w = RaceFixture.CreateWorld();
+        (ZorvikLevelBehaviour level, LevelDefinition definition) = RaceFixture.ShippedLevel(w, tag);
+
+        foreach (ObstacleSpawner spawner in level.obstacleSpawners)
+        {
+            foreach (MeshRenderer look in spawner.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                Assert.DoesNotContain(look.Mesh, new[] { PrimitiveMesh.Sphere, PrimitiveMesh.HemiSphere });
+                Matrix4x4 m = look.WorldMatrix;
+                foreach (Vector3 corner in Corners())
+                {
+                    Vector3 p = Vector3.Transform(corner, m);
+                    Assert.InRange(p.Y - definition.HeightAt(p.Z), -0.01f, 0.2f);
+                }
+            }
+        }
+    }
+
+    // The corners of a primitive one unit across, centred on its origin.
+    private static IEnumerable<Vector3> Corners()
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            yield return new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        }
     }
 }
