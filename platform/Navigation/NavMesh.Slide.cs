@@ -42,19 +42,47 @@ public sealed partial class NavMesh
         float into = Vector2.Dot(offset, normal);
         Vector2 along = into < 0f ? offset - (into * normal) : offset;
 
-        // The slide follows the wall's true slant, which grazes the steps of the grid's staircase; standing off by up
-        // to a cell clears them, as a skin keeps a sliding body off the surface it slides on.
-        for (int skin = 0; skin <= 2; skin++)
+        // The slide follows the wall's true slant, which grazes the steps of the grid's staircase; leaning off it, as
+        // a skin keeps a sliding body off the surface it slides on, clears them. The lean takes no more than the wall
+        // took from the step, so a body is never moved farther than it was asked to move, and never so much that the
+        // step turns back: pressed into a wall head-on, a body stands rather than bounces.
+        float pressed = -MathF.Min(into, 0f);
+        float mostLean = pressed > 0f ? MathF.Min(pressed, along.LengthSquared() / pressed) : 0f;
+        for (int skin = 0; skin <= 2 && (skin == 0 || mostLean > (skin - 1) * 0.5f * _cell); skin++)
         {
-            float ax = sx + along.X + (normal.X * skin * 0.5f * _cell), az = sz + along.Y + (normal.Y * skin * 0.5f * _cell);
+            float lean = MathF.Min(skin * 0.5f * _cell, mostLean);
+            float ax = sx + along.X + (normal.X * lean), az = sz + along.Y + (normal.Y * lean);
             if (LineOfSight(sx, sz, ax, az))
             {
                 return OnGround(CellAt(ax, az), ax, az);
             }
         }
 
-        NearestWalkable(sx + along.X, sz + along.Y, _region[startCell], float.PositiveInfinity, out int cell, out float qx, out float qz);
-        return ((qx - sx) * offset.X) + ((qz - sz) * offset.Y) > 0f ? OnGround(cell, qx, qz) : OnGround(startCell, sx, sz);
+        // Where the slant meets a step's edge head-on, the staircase is followed a step at a time: the part of the
+        // slide across the rows or the part across the columns, whichever is open, larger first.
+        bool acrossFirst = MathF.Abs(along.X) >= MathF.Abs(along.Y);
+        for (int part = 0; part < 2; part++)
+        {
+            bool across = (part == 0) == acrossFirst;
+            float px = sx + (across ? along.X : 0f), pz = sz + (across ? 0f : along.Y);
+            if ((across ? along.X : along.Y) != 0f && LineOfSight(sx, sz, px, pz))
+            {
+                return OnGround(CellAt(px, pz), px, pz);
+            }
+        }
+
+        // Failing that, toward the open point nearest the slide's end, when it lies ahead in the open: as far as the
+        // step goes.
+        NearestWalkable(sx + along.X, sz + along.Y, _region[startCell], float.PositiveInfinity, out _, out float qx, out float qz);
+        var toOpen = new Vector2(qx - sx, qz - sz);
+        float openDistance = toOpen.Length();
+        if (Vector2.Dot(toOpen, offset) <= 0f || !LineOfSight(sx, sz, qx, qz))
+        {
+            return OnGround(startCell, sx, sz);
+        }
+
+        Vector2 end = new Vector2(sx, sz) + (toOpen * MathF.Min(1f, length / openDistance));
+        return OnGround(CellAt(end.X, end.Y), end.X, end.Y);
     }
 
     /// <summary>
