@@ -140,9 +140,10 @@ public sealed class Autopilot : Component
 
             goal = _shelter.Transform.Position;
         }
-        else if (oxygen < 8f)
+        else if (oxygen < 8f || (!threat && oxygen < SeekShelterBelow && position.Z - _homeZ > Reach(oxygen)))
         {
-            // Nothing in reach and nearly empty: stop to breathe where it stands.
+            // No free shelter in reach and not enough left to get home (the walk on to the podium included): stop to
+            // breathe where it stands.
             Release();
             return;
         }
@@ -150,18 +151,17 @@ public sealed class Autopilot : Component
         Vector3 direction = DirectionTo(position, goal);
         if (threat && (_shelter is null || boulderDistance < 14f))
         {
-            // Sidestep the boulder's lane, to the side that is open ground.
+            // Sidestep the boulder's lane, away from it: dragged into the edge of the course, the runner slides along
+            // it. Only a boulder still far off leaves time to cross its lane to open ground on the other side.
             float away = position.X >= boulderX ? 1f : -1f;
             NavMesh? mesh = Engine.GetSystem<NavigationSystem>()?.Mesh;
-            if (mesh is not null && !mesh.IsWalkable(position + new Vector3(away * 1.5f, 0f, -0.5f)))
+            if (mesh is not null && boulderDistance > 10f && !mesh.IsWalkable(position + new Vector3(away * 1.5f, 0f, -0.5f))
+                && mesh.IsWalkable(position + new Vector3(-away * 1.5f, 0f, -0.5f)))
             {
                 away = -away;
             }
 
-            if (mesh is null || mesh.IsWalkable(position + new Vector3(away * 1.5f, 0f, -0.5f)))
-            {
-                direction = Vector3.Normalize((direction * 0.6f) + new Vector3(away, 0f, 0f));
-            }
+            direction = Vector3.Normalize((direction * 0.6f) + new Vector3(away, 0f, 0f));
         }
 
         Steer(direction);
@@ -178,9 +178,19 @@ public sealed class Autopilot : Component
         _courseOf = player;
         Level = Engine.FindFirst<ZorvikLevelBehaviour>(includeInactive: false);
         Shelters = Engine.FindAll<HidingSpotBehaviour>(includeInactive: false);
+
+        // Past the line the runner walks on to its podium on what is left in the tank, and a runner that gives out
+        // on that walk has lost: home is the farthest podium.
+        _homeZ = Level?.FinishLine.Position.Z ?? float.NegativeInfinity;
+        foreach (Transform podium in Level?.endPoints ?? [])
+        {
+            _homeZ = MathF.Min(_homeZ, podium.Position.Z);
+        }
     }
 
     private PlayerController? _courseOf;
+
+    private float _homeZ;
 
     private ZorvikLevelBehaviour? Level { get; set; }
 
@@ -214,11 +224,8 @@ public sealed class Autopilot : Component
             }
         }
 
-        return ahead >= 2 || ZorvikDistanceToFinish(position) < reach;
+        return ahead >= 2 || position.Z - _homeZ < reach;
     }
-
-    private float ZorvikDistanceToFinish(Vector3 position) =>
-        Level is { } level ? position.Z - level.FinishLine.Position.Z : 0f;
 
     private HidingSpotBehaviour? NearestShelter(Vector3 position)
     {
