@@ -12,8 +12,8 @@ public sealed partial class NavMesh
     /// Where a body at <paramref name="from"/> ends up when it tries to move by <paramref name="offset"/> in xz: the
     /// whole way while the ground stays walkable; otherwise the part of the offset that runs into the boundary is taken
     /// out and the rest carries it along the boundary, so a wall met at a slant slides it sideways and one met head-on
-    /// barely lets it move. It never slides backwards (into a corner it stands) and never leaves the start's region.
-    /// The point returned is on walkable ground, at ground height.
+    /// barely lets it move. It never goes farther than asked, never bounces back off a wall (pressed into a corner it
+    /// stands) and never leaves the start's region. The point returned is on walkable ground, at ground height.
     /// </summary>
     public Vector3 Slide(Vector3 from, Vector2 offset)
     {
@@ -48,9 +48,16 @@ public sealed partial class NavMesh
         // step turns back: pressed into a wall head-on, a body stands rather than bounces.
         float pressed = -MathF.Min(into, 0f);
         float mostLean = pressed > 0f ? MathF.Min(pressed, along.LengthSquared() / pressed) : 0f;
-        for (int skin = 0; skin <= 2 && (skin == 0 || mostLean > (skin - 1) * 0.5f * _cell); skin++)
+        float lean = 0f;
+        for (int skin = 0; skin <= 2; skin++)
         {
-            float lean = MathF.Min(skin * 0.5f * _cell, mostLean);
+            float next = MathF.Min(skin * 0.5f * _cell, mostLean);
+            if (skin > 0 && next <= lean)
+            {
+                break;
+            }
+
+            lean = next;
             float ax = sx + along.X + (normal.X * lean), az = sz + along.Y + (normal.Y * lean);
             if (LineOfSight(sx, sz, ax, az))
             {
@@ -58,14 +65,14 @@ public sealed partial class NavMesh
             }
         }
 
-        // Where the slant meets a step's edge head-on, the staircase is followed a step at a time: the part of the
-        // slide across the rows or the part across the columns, whichever is open, larger first.
-        bool acrossFirst = MathF.Abs(along.X) >= MathF.Abs(along.Y);
+        // Where the slant meets a step's edge head-on, the staircase is followed a step at a time: the slide's x part
+        // or its z part, whichever is open, the larger first. It may cost a little of the way back, never a bounce.
+        bool xFirst = MathF.Abs(along.X) >= MathF.Abs(along.Y);
         for (int part = 0; part < 2; part++)
         {
-            bool across = (part == 0) == acrossFirst;
-            float px = sx + (across ? along.X : 0f), pz = sz + (across ? 0f : along.Y);
-            if ((across ? along.X : along.Y) != 0f && LineOfSight(sx, sz, px, pz))
+            bool alongX = (part == 0) == xFirst;
+            float px = sx + (alongX ? along.X : 0f), pz = sz + (alongX ? 0f : along.Y);
+            if ((alongX ? along.X : along.Y) != 0f && LineOfSight(sx, sz, px, pz))
             {
                 return OnGround(CellAt(px, pz), px, pz);
             }
