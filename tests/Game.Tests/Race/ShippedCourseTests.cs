@@ -51,7 +51,6 @@ public sealed class ShippedCourseTests
     {
         using TestWorld w = RaceFixture.CreateWorld();
         (ZorvikLevelBehaviour level, LevelDefinition definition) = RaceFixture.ShippedLevel(w, "dunes-01");
-        level.GameStart();
         SceneController.RaiseGameStarted();
         PlayerController player = level.Player!;
         ShelterPlacement placement = definition.Shelters[shelter];
@@ -63,10 +62,25 @@ public sealed class ShippedCourseTests
         var press = new Vector2(270f, 400f);
         w.Drag(press, press + (120f * drag), 0.1f);
 
-        (Vector3 wall, float length, float yaw) = LevelTemplates.ShelterWall(definition, placement);
-        float wallFront = wall.Z - (length * 0.5f * MathF.Abs(MathF.Sin(yaw * MathF.PI / 180f))) - 0.25f;
+        float wallFront = WallFront(definition, placement);
         w.RunUntil(() => player.Transform.Position.Z < wallFront - 0.5f, 3f, $"the player at {player.Transform.Position} clearing the wall in front of z {wallFront}");
         Assert.False(player.Character.InCover);
+    }
+
+    [Fact]
+    public void A_bot_setting_off_from_a_shelter_for_the_finish_clears_the_wall_too()
+    {
+        using TestWorld w = RaceFixture.CreateWorld();
+        (ZorvikLevelBehaviour level, LevelDefinition definition) = RaceFixture.ShippedLevel(w, "dunes-01");
+        BotController bot = level.Bots[0];
+        ShelterPlacement placement = definition.Shelters[0];
+        bot.Character.agent.Warp(definition.Ground(placement.Position) + new Vector3(-0.6f, 0f, 0.6f));
+        w.RunUntil(() => bot.Character.InCover, 1f, "the bot in the shelter");
+
+        SceneController.RaiseGameStarted();
+
+        float wallFront = WallFront(definition, placement);
+        w.RunUntil(() => bot.Transform.Position.Z < wallFront - 0.5f, 3f, $"the bot at {bot.Transform.Position} clearing the wall in front of z {wallFront}");
     }
 
     [Fact]
@@ -115,6 +129,13 @@ public sealed class ShippedCourseTests
                 }
             }
         }
+    }
+
+    /// <summary>The z of the shelter wall's end nearest the finish.</summary>
+    private static float WallFront(LevelDefinition definition, ShelterPlacement placement)
+    {
+        (Vector3 wall, float length, float yaw) = LevelTemplates.ShelterWall(definition, placement);
+        return wall.Z - (length * 0.5f * MathF.Abs(MathF.Sin(yaw * MathF.PI / 180f))) - 0.25f;
     }
 
     // The corners of a primitive one unit across, centred on its origin.
