@@ -37,6 +37,7 @@ public abstract class Component
             _enabled = value;
             if (_sceneObject is not null && !IsDestroyed)
             {
+                Engine.ActivationChanged();
                 Engine.OnComponentEnabledChanged(this);
             }
         }
@@ -165,6 +166,15 @@ public abstract class Component
         IsDestroyed = true;
         _sceneObject?.Engine.HierarchyChanged();
         StopAllRoutines();
+    }
+
+    /// <summary>For flags of derived types that decide whether this component takes part in queries over the hierarchy.</summary>
+    internal void NotifyActivationChanged()
+    {
+        if (_sceneObject is not null)
+        {
+            Engine.ActivationChanged();
+        }
     }
 
     internal void AddRoutine(Routine routine) => (_routines ??= []).Add(routine);

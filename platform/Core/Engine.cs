@@ -136,6 +136,16 @@ public sealed class Engine : IDisposable
     internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>
+    /// Bumped whenever an object becomes active or inactive in the hierarchy (destroyed included), a component is
+    /// enabled or disabled, or another flag that decides whether a component takes part in a query changes (an
+    /// interface element's raycast switches). With <see cref="HierarchyVersion"/> unchanged too, a query that walks the
+    /// hierarchy for the components taking part, such as the pointer's raycast every frame, may keep what it found.
+    /// </summary>
+    internal long ActivationVersion { get; private set; }
+
+    internal void ActivationChanged() => ActivationVersion++;
+
+    /// <summary>
     /// Bumped whenever the shape of an interface element or the placement of a canvas over the screen changes, so
     /// element sizes (which follow from their parents' sizes up to the canvas) can be kept between such changes.
     /// </summary>

@@ -154,6 +154,8 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
+        // Draw and raycast orders follow the order of siblings.
+        SceneObject.Engine.HierarchyChanged();
         if (Parent is null)
         {
             SceneObject.SetRootIndex(index);
