@@ -99,6 +99,12 @@ public sealed class Engine : IDisposable
                 long now = Stopwatch.GetTimestamp();
                 ticks[(int)_phase] += now - _phaseStartedAt;
                 _phaseStartedAt = now;
+                if (PhaseBytes is { } bytes)
+                {
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    bytes[(int)_phase] += allocated - _phaseAllocatedAt;
+                    _phaseAllocatedAt = allocated;
+                }
             }
 
             _phase = value;
@@ -116,8 +122,17 @@ public sealed class Engine : IDisposable
         {
             _phaseTicks = value;
             _phaseStartedAt = Stopwatch.GetTimestamp();
+            _phaseAllocatedAt = GC.GetAllocatedBytesForCurrentThread();
         }
     }
+
+    /// <summary>
+    /// Beside <see cref="PhaseTicks"/>, the bytes the main thread allocated in each phase, indexed by
+    /// <see cref="FramePhase"/>: the hot phases of a steady frame should allocate nothing.
+    /// </summary>
+    public long[]? PhaseBytes { get; set; }
+
+    private long _phaseAllocatedAt;
 
     private long[]? _phaseTicks;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Core;
@@ -16,6 +17,8 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty;
+    private Matrix4x4 _worldToLocal;
+    private long _inverseWorldVersion = -1;
 
     internal Transform(SceneObject owner)
     {
@@ -32,13 +35,18 @@ public sealed class Transform
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
+    // Writing the value a transform holds already (a still agent, an element laid out again, a bone at rest) keeps
+    // its world placement, and everything below it, as it is: nothing downstream need work it out again.
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
-            _localPosition = value;
-            MarkDirty();
+            if (!SameBits(_localPosition, value))
+            {
+                _localPosition = value;
+                MarkDirty();
+            }
         }
     }
 
@@ -47,8 +55,12 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            Quaternion normalized = Quaternion.Normalize(value);
+            if (!SameBits(_localRotation, normalized))
+            {
+                _localRotation = normalized;
+                MarkDirty();
+            }
         }
     }
 
@@ -57,8 +69,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            _localScale = value;
-            MarkDirty();
+            if (!SameBits(_localScale, value))
+            {
+                _localScale = value;
+                MarkDirty();
+            }
         }
     }
 
@@ -120,8 +135,15 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse);
-            return inverse;
+            // Placing a child in world space asks for its parent's inverse every time; parents mostly stand still.
+            Matrix4x4 m = LocalToWorld;
+            if (_inverseWorldVersion != WorldVersion)
+            {
+                Matrix4x4.Invert(m, out _worldToLocal);
+                _inverseWorldVersion = WorldVersion;
+            }
+
+            return _worldToLocal;
         }
     }
 
@@ -261,6 +283,14 @@ public sealed class Transform
         Parent?._children.Remove(this);
         SceneObject.Engine.HierarchyChanged();
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(Vector128.AsInt32(Vector128.AsVector128(a)), Vector128.AsInt32(Vector128.AsVector128(b)));
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
