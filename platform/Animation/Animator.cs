@@ -53,15 +53,23 @@ public sealed class Animator : Component
     {
         ArgumentNullException.ThrowIfNull(name);
 
-        // FNV-1a over UTF-8: the same id in every process and on every platform.
+        // FNV-1a over UTF-8: the same id in every process and on every platform. Every character built asks for
+        // its parameters' ids, so short names are encoded on the stack.
+        int length = Encoding.UTF8.GetMaxByteCount(name.Length);
+        Span<byte> bytes = length <= 256 ? stackalloc byte[length] : new byte[length];
+        bytes = bytes[..Encoding.UTF8.GetBytes(name, bytes)];
         uint hash = 2166136261;
-        foreach (byte b in Encoding.UTF8.GetBytes(name))
+        foreach (byte b in bytes)
         {
             hash = (hash ^ b) * 16777619;
         }
 
         int id = unchecked((int)hash);
-        KnownNames.TryAdd(id, name);
+        if (!KnownNames.ContainsKey(id))
+        {
+            KnownNames.TryAdd(id, name);
+        }
+
         return id;
     }
 
