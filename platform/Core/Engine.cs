@@ -248,7 +248,7 @@ public sealed class Engine : IDisposable
             }
 
             Phase = FramePhase.Frame;
-            RunSteps(_frameSteps, StepKind.Frame);
+            RunSteps<FrameStep>(_frameSteps);
 
             Phase = FramePhase.Routines;
             Routines.ResumeFrameWaits();
@@ -271,7 +271,7 @@ public sealed class Engine : IDisposable
             }
 
             Phase = FramePhase.Late;
-            RunSteps(_lateSteps, StepKind.Late);
+            RunSteps<LateStep>(_lateSteps);
             for (int si = 0; si < _systems.Count; si++)
             {
                 EngineSystem s = _systems[si];
@@ -755,7 +755,7 @@ public sealed class Engine : IDisposable
             Time.InPhysicsStep = true;
             try
             {
-                RunSteps(_physicsSteps, StepKind.Physics);
+                RunSteps<PhysicsStep>(_physicsSteps);
                 RunPendingFirstFrames();
                 for (int si = 0; si < _systems.Count; si++)
                 {
@@ -793,14 +793,29 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private enum StepKind
+    private interface IStep
     {
-        Frame,
-        Physics,
-        Late,
+        void Run(Component c);
     }
 
-    private static void RunSteps(List<Component> list, StepKind kind)
+    private readonly struct FrameStep : IStep
+    {
+        public void Run(Component c) => c.OnFrame();
+    }
+
+    private readonly struct PhysicsStep : IStep
+    {
+        public void Run(Component c) => c.OnPhysicsStep();
+    }
+
+    private readonly struct LateStep : IStep
+    {
+        public void Run(Component c) => c.OnLateFrame();
+    }
+
+    // One loop per kind of step, made by the compiler from the struct: a direct call, no delegate, no switch.
+    private static void RunSteps<TStep>(List<Component> list)
+        where TStep : struct, IStep
     {
         // Components attached during this pass have not had their first frame, so they are skipped anyway.
         int count = list.Count;
@@ -814,19 +829,7 @@ public sealed class Engine : IDisposable
 
             try
             {
-                // A direct call per kind: no delegate between the loop and the step.
-                switch (kind)
-                {
-                    case StepKind.Frame:
-                        c.OnFrame();
-                        break;
-                    case StepKind.Physics:
-                        c.OnPhysicsStep();
-                        break;
-                    default:
-                        c.OnLateFrame();
-                        break;
-                }
+                default(TStep).Run(c);
             }
             catch (Exception e)
             {
@@ -841,22 +844,33 @@ public sealed class Engine : IDisposable
         {
             foreach (Component c in _appReceivers.ToArray())
             {
-                if (c.IsDestroyed || !c.IsEnabledNotified)
+                if (!c.IsDestroyed && c.IsEnabledNotified)
                 {
-                    continue;
-                }
-
-                if (isPause)
-                {
-                    Invoke(() => c.OnApplicationPause(value), c);
-                }
-                else
-                {
-                    Invoke(() => c.OnApplicationFocus(value), c);
+                    DeliverApplicationNotice(c, isPause, value);
                 }
             }
 
             ApplicationNotice?.Invoke(isPause, value);
+        }
+    }
+
+    // Apart from the loop above, so a frame without notices makes no closure.
+    private static void DeliverApplicationNotice(Component c, bool isPause, bool value)
+    {
+        try
+        {
+            if (isPause)
+            {
+                c.OnApplicationPause(value);
+            }
+            else
+            {
+                c.OnApplicationFocus(value);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c);
         }
     }
 

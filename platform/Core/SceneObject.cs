@@ -241,6 +241,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         IsAlive = false;
+        Transform.MarkObjectDestroyed();
         Engine.ActivationChanged();
         foreach (Component c in _components)
         {

@@ -10,7 +10,9 @@ namespace Platform.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Most transforms are leaves: they get a list of children only when they get a child.
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -27,11 +29,19 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// False once the object is destroyed, as <see cref="SceneObject.IsAlive"/>; kept here too for what asks of a
+    /// transform every frame (a tween of it), which then need not read the object as well.
+    /// </summary>
+    internal bool IsAlive { get; private set; } = true;
+
+    internal void MarkObjectDestroyed() => IsAlive = false;
+
     public Transform? Parent { get; private set; }
 
-    public ListView<Transform> Children => new(_children);
+    public ListView<Transform> Children => new(_children ?? NoChildren);
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
@@ -167,7 +177,7 @@ public sealed class Transform
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
-    public int SiblingIndex => Parent is null ? SceneObject.RootIndex : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? SceneObject.RootIndex : Parent._children!.IndexOf(this);
 
     /// <summary>Moves this object before its siblings, so it is drawn beneath them.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -184,17 +194,17 @@ public sealed class Transform
             return;
         }
 
-        List<Transform> siblings = Parent._children;
+        List<Transform> siblings = Parent._children!;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
     /// <summary>The first child with this name, searching one level only.</summary>
     public Transform? Find(string name)
     {
-        foreach (Transform child in _children)
+        foreach (Transform child in _children ?? NoChildren)
         {
             if (child.SceneObject.Name == name)
             {
@@ -208,7 +218,7 @@ public sealed class Transform
     /// <summary>The first descendant with this name, depth first.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (Transform child in _children)
+        foreach (Transform child in _children ?? NoChildren)
         {
             if (child.SceneObject.Name == name)
             {
@@ -259,9 +269,13 @@ public sealed class Transform
         Vector3 worldScale = LossyScale;
 
         Transform? oldParent = Parent;
-        oldParent?._children.Remove(this);
+        oldParent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            (parent._children ??= []).Add(this);
+        }
+
         SceneObject.OnParentChanged(oldParent);
 
         if (keepWorldPlacement)
@@ -280,7 +294,7 @@ public sealed class Transform
 
     internal void DetachFromParentForRemoval()
     {
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         SceneObject.Engine.HierarchyChanged();
     }
 
@@ -303,9 +317,12 @@ public sealed class Transform
 
         _dirty = true;
         WorldVersion++;
-        foreach (Transform child in _children)
+        if (_children is { } children)
         {
-            child.MarkDirty();
+            for (int i = 0; i < children.Count; i++)
+            {
+                children[i].MarkDirty();
+            }
         }
     }
 
