@@ -87,7 +87,11 @@ public sealed partial class Engine
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _current = this;
+        if (!ReferenceEquals(_current, this))
+        {
+            MakeCurrent();
+        }
+
         SynchronizationContext? previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
         try
@@ -141,6 +145,7 @@ public sealed partial class Engine
             }
 
             CompactIfNeeded();
+            Log.FlushRepeats();
         }
         finally
         {

@@ -30,7 +30,7 @@ public sealed partial class Engine : IDisposable
         Scenes = new SceneManager(this);
         MainThread = new MainThreadQueue();
         SynchronizationContext = new MainThreadSynchronizationContext(MainThread);
-        _current = this;
+        MakeCurrent();
     }
 
     /// <summary>The engine of this run. Game code reaches scenes, time and services through it.</summary>
@@ -89,7 +89,12 @@ public sealed partial class Engine : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this the engine of the run, whose frame and time the log lines carry.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        Log.UseClock(Time);
+    }
 
     /// <summary>
     /// Adds a system; it hears of every live component at once, so it may join at any time, even in the middle of a
@@ -160,6 +165,7 @@ public sealed partial class Engine : IDisposable
         Routines.Clear();
         Scenes.Reset();
         _disposed = true;
+        Log.ForgetClock(Time);
         if (ReferenceEquals(_current, this))
         {
             _current = null;
