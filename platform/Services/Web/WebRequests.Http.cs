@@ -131,7 +131,7 @@ public sealed partial class WebRequests
         long? declared = content.Headers.ContentLength;
         if (declared > Settings.MaxResponseBytes)
         {
-            return WebAnswer.Failed(TooLarge(declared));
+            return WebAnswer.Failed(BoundedFile.TooLarge("the answer", Settings.MaxResponseBytes, declared));
         }
 
         var body = new BoundedBody(Settings.MaxResponseBytes, declared);
@@ -144,7 +144,7 @@ public sealed partial class WebRequests
             {
                 if (!body.Append(chunk.AsSpan(0, read)))
                 {
-                    return WebAnswer.Failed(TooLarge(null));
+                    return WebAnswer.Failed(BoundedFile.TooLarge("the answer", Settings.MaxResponseBytes, null));
                 }
             }
         }

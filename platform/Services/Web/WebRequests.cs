@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Globalization;
-using System.Text;
 using Platform.Core;
 
 namespace Platform.Services.Web;
@@ -70,7 +67,7 @@ public sealed partial class WebRequests : IWebRequests, IDisposable
     private void Answer(WebFetch request, WebAnswer answer) => _mainThread.Post(() => request.Complete(answer));
 
     /// <summary>The file an address names: an absolute path or a file: address; null for anything else.</summary>
-    private static string? LocalPath(string address)
+    internal static string? LocalPath(string address)
     {
         if (Path.IsPathRooted(address) && !address.Contains("://", StringComparison.Ordinal))
         {
@@ -80,85 +77,8 @@ public sealed partial class WebRequests : IWebRequests, IDisposable
         return Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) && uri.IsFile ? uri.LocalPath : null;
     }
 
-    private WebAnswer ReadFile(string path)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return WebAnswer.Failed($"no file at {path}");
-            }
-
-            if (info.Length > Settings.MaxResponseBytes)
-            {
-                return WebAnswer.Failed(TooLarge(info.Length));
-            }
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
-            var body = new BoundedBody(Settings.MaxResponseBytes, info.Length);
-            Span<byte> chunk = stackalloc byte[4096];
-            int read;
-            while ((read = stream.Read(chunk)) > 0)
-            {
-                // A file can grow between the size check and the read, or report no size at all.
-                if (!body.Append(chunk[..read]))
-                {
-                    return WebAnswer.Failed(TooLarge(null));
-                }
-            }
-
-            return new WebAnswer(false, 0, string.Empty, body.Decode(null));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            return WebAnswer.Failed($"cannot read {path}: {e.Message}");
-        }
-    }
-
-    private string TooLarge(long? length) => length is { } n
-        ? string.Create(CultureInfo.InvariantCulture, $"the answer is {n} bytes, more than the {Settings.MaxResponseBytes} allowed")
-        : string.Create(CultureInfo.InvariantCulture, $"the answer is larger than the {Settings.MaxResponseBytes} bytes allowed");
-
-    /// <summary>A body gathered up to a bound; what goes past it is refused, never kept.</summary>
-    private sealed class BoundedBody(int max, long? expected)
-    {
-        private readonly ArrayBufferWriter<byte> _bytes = new((int)Math.Clamp(expected ?? 4096, 1, max));
-
-        public bool Append(ReadOnlySpan<byte> chunk)
-        {
-            if ((long)_bytes.WrittenCount + chunk.Length > max)
-            {
-                return false;
-            }
-
-            _bytes.Write(chunk);
-            return true;
-        }
-
-        public string Decode(string? charset)
-        {
-            ReadOnlySpan<byte> bytes = _bytes.WrittenSpan;
-            Encoding encoding = Encoding.UTF8;
-            if (!string.IsNullOrEmpty(charset))
-            {
-                try
-                {
-                    encoding = Encoding.GetEncoding(charset.Trim('"'));
-                }
-                catch (ArgumentException)
-                {
-                    // An unknown charset is read as UTF-8, as browsers do for most of them.
-                }
-            }
-
-            ReadOnlySpan<byte> preamble = encoding.Preamble;
-            if (!preamble.IsEmpty && bytes.StartsWith(preamble))
-            {
-                bytes = bytes[preamble.Length..];
-            }
-
-            return encoding.GetString(bytes);
-        }
-    }
+    private WebAnswer ReadFile(string path) =>
+        BoundedFile.Read(path, Settings.MaxResponseBytes, out string error) is { } text
+            ? new WebAnswer(false, 0, string.Empty, text)
+            : WebAnswer.Failed(error);
 }

@@ -49,7 +49,9 @@ public sealed class CountryServiceTests : IDisposable
     [Fact]
     public void The_shipped_file_plays_all_seven_services_here_each_at_its_path_with_its_field()
     {
-        var settings = ServiceSettings.Read<CountrySettings>(ServiceWorld.Content("services/country.json"));
+        string file = ShippedContent.File("services/country.json");
+        Assert.True(File.Exists(file), file);
+        var settings = ServiceSettings.Read<CountrySettings>(file);
         using var services = new LocalCountryServices(settings);
 
         Assert.Equal(CountrySettings.ServiceCount, services.Hosts.Count);
