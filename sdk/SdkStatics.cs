@@ -2,6 +2,7 @@ using ABTRConfig;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Scripts;
+using Corvane.Veyra.Services;
 using VeyraModule.Scripts;
 
 namespace Corvane.Veyra;
@@ -29,5 +30,8 @@ internal static class SdkStatics
         FirebaseAuthManager.Reset();
         SessionCounter.Reset();
         TouchTrackingManager.ResetListeners();
+        IPLocation.Reset();
+        DeepLinkManager.Reset();
+        NotificationManager.Reset();
     }
 }

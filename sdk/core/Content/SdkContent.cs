@@ -19,7 +19,7 @@ namespace Corvane.Veyra.Scripts;
 /// </list>
 /// A broken file stops start-up with one <see cref="SdkContentException"/> naming it and its field.
 /// </summary>
-public sealed class SdkContent
+public sealed partial class SdkContent
 {
     public const string AppTrackingManagerConfigPath = "sdk/AppTrackingManagerConfig";
     public const string VYAppTrackingConfigPath = "sdk/VY_AppTrackingConfig";
@@ -65,6 +65,7 @@ public sealed class SdkContent
             SetDefaultOrCachedOnStartAlways = remote.Bool("setDefaultOrCachedOnStartAlways"),
         };
 
+        LoadPlayerServices(contentRoot, library);
         AppTrackingManagerConfig tracking = ReadAppTracking(SdkContentFile.Open(contentRoot, AppTrackingManagerConfigPath + ".json"));
         VY_AppTrackingConfig goals = ReadGoals(SdkContentFile.Open(contentRoot, VYAppTrackingConfigPath + ".json"));
         EditorRetrievedData build = ReadBuild(SdkContentFile.Open(contentRoot, EditorRetrievedDataPath + ".json"));

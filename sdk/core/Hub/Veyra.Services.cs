@@ -1,5 +1,6 @@
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
+using Corvane.Veyra.Services;
 
 namespace Corvane.Veyra;
 
@@ -22,6 +23,8 @@ public sealed partial class Veyra
 
     public static FirebaseAuthManager FirebaseAuthManager { get; private set; } = null!;
 
+    public static NotificationManager NotificationManager { get; private set; } = null!;
+
     public static FCMManager FCMManager { get; private set; } = null!;
 
     /// <summary>Fills the slots in their fixed order (the services of later steps take their places in it).</summary>
@@ -36,7 +39,7 @@ public sealed partial class Veyra
         FirebaseRCManager = new FirebaseRCManager();
         FirebaseAuthManager = new FirebaseAuthManager();
 
-        // 9. NotificationManager.
+        NotificationManager = new NotificationManager();
         FCMManager = new FCMManager();
 
         // 11. SocialPlatformManager, 12. GDPRManager.

@@ -1,6 +1,7 @@
 using ABTRConfig;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
+using Corvane.Veyra.Services;
 
 namespace Corvane.Veyra;
 
@@ -27,7 +28,15 @@ public sealed partial class Veyra
         SessionCounter.DayCountCalculation();
         SessionCounter.OnSessionCountChanged += OnSessionChanged;
 
-        // 9. Deep links. 10. Social sign-in when it was kept from the last run. 11. "CountryObtained" once the country is known.
+        _ = new DeepLinkManager();
+
+        // 10. Social sign-in when it was kept from the last run.
+        IPLocation.LocationObtained += OnLocationObtained;
+        if (IPLocation.Data.Status == IPLocationData.StatusType.Obtained)
+        {
+            OnLocationObtained(IPLocation.Data);
+        }
+
         Initialized = true;
     }
 
@@ -41,8 +50,7 @@ public sealed partial class Veyra
         CrashReportManager.Initialize();
         FirebaseAuthManager.Initialize();
         FirestoreManager.Initialize();
-
-        // Notifications announce their readiness here.
+        NotificationManager.Initialize();
         FCMManager.Initialize();
     }
 

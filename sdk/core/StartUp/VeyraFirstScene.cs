@@ -2,6 +2,7 @@ using System.Numerics;
 using ABTRConfig;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Scripts.Utilities;
+using Corvane.Veyra.Services;
 using Platform.Assets;
 using Platform.Core;
 using Platform.Mathematics;
@@ -67,6 +68,7 @@ public static class VeyraFirstScene
         hub._editorRetrievedData = library.Load<EditorRetrievedData>(SdkContent.EditorRetrievedDataPath);
         hub.routineHostTemplate = new ObjectTemplate(nameof(RoutineHost), o => o.AddComponent<RoutineHost>());
         hub._rCManager = remoteConfig;
+        hub.LocalizedNames = library.Load<LocalizedNames>(SdkContent.LocalizedNamesPath);
         return hub;
     }
 

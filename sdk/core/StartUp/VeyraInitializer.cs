@@ -5,6 +5,7 @@ using Corvane.Veyra;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Scripts;
 using Corvane.Veyra.Scripts.Utilities;
+using Corvane.Veyra.Services;
 using Platform.Core;
 using Platform.Diagnostics;
 
@@ -97,9 +98,7 @@ public sealed class VeyraInitializer : Component
     }
 
     /// <summary>The country look-up starts here, hosted by this component, before attribution and analytics.</summary>
-    private void StartCountryLookUp()
-    {
-    }
+    private void StartCountryLookUp() => IPLocation.FetchCountry(this);
 
     private static IEnumerator AfterOneFrame(Action onComplete)
     {

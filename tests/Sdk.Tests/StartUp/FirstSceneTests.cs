@@ -147,7 +147,7 @@ public sealed class FirstSceneTests
         Assert.Equal("RewardedPoint", e.Field);
     }
 
-    private static void CopyContent(string root)
+    internal static void CopyContent(string root)
     {
         foreach (string folder in new[] { "sdk", "RCDefault" })
         {
