@@ -9,6 +9,9 @@ public sealed partial class Veyra
     /// <summary>The localised name tables; nothing in this game reads them.</summary>
     public LocalizedNames? LocalizedNames { get; set; }
 
+    /// <summary>The first scene's pixel page, started by <see cref="InitializePixel"/>.</summary>
+    public PixelWebView? _pixelWebView { get; set; }
+
     /// <summary>Sends "CountryObtained" once per process, when the look-up has a country.</summary>
     public void OnLocationObtained(IPLocationData data)
     {

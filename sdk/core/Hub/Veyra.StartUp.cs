@@ -70,10 +70,8 @@ public sealed partial class Veyra
         FirebaseRCManager.Initialized += () => manager.Initialize(new RCClientSetup());
     }
 
-    /// <summary>The pixel page starts here; this build has none yet.</summary>
-    public void InitializePixel()
-    {
-    }
+    /// <summary>The pixel page reports the launch; a first scene without one reports nothing.</summary>
+    public void InitializePixel() => _pixelWebView?.Initialize();
 
     /// <summary>Where the consent step's outcome goes: attribution first, then analytics.</summary>
     internal static void ForwardConsent(bool canCollect)

@@ -14,9 +14,9 @@ namespace Corvane.Veyra.Scripts;
 
 /// <summary>
 /// The application's first scene: the SDK starts here, before the game, and loads the main scene once remote
-/// configuration lets it. It holds a kept root with the hub on a child (with the remote-config manager and the touch
-/// tracker beside it), the initializer on its own kept object, and a splash that stays up until the main scene's
-/// first frame has run.
+/// configuration lets it. It holds a kept root with the hub on a child (with the remote-config manager, the pixel
+/// page and the touch tracker beside it), the initializer on its own kept object, and a splash that stays up until
+/// the main scene's first frame has run.
 /// </summary>
 public static class VeyraFirstScene
 {
@@ -69,6 +69,7 @@ public static class VeyraFirstScene
         hub.routineHostTemplate = new ObjectTemplate(nameof(RoutineHost), o => o.AddComponent<RoutineHost>());
         hub._rCManager = remoteConfig;
         hub.LocalizedNames = library.Load<LocalizedNames>(SdkContent.LocalizedNamesPath);
+        hub._pixelWebView = SceneObject.Create(nameof(PixelWebView), root.Transform).AddComponent<PixelWebView>();
         return hub;
     }
 
