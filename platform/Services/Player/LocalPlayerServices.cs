@@ -2,6 +2,8 @@ using Platform.Core;
 using Platform.Services.Country;
 using Platform.Services.DeepLinks;
 using Platform.Services.Events;
+using Platform.Services.Review;
+using Platform.Services.Social;
 using Platform.Services.Web;
 using Platform.Services.WebView;
 
@@ -12,10 +14,10 @@ public sealed record PlayerServiceOptions
 {
     public required Engine Engine { get; init; }
 
-    /// <summary>The content folder: services/web.json, web_view.json, country.json. Null: every setting at its default.</summary>
+    /// <summary>The content folder: services/web.json, web_view.json, country.json, social.json, review.json. Null: every setting at its default.</summary>
     public string? ContentDirectory { get; init; }
 
-    /// <summary>Where the services keep their state. Null: memory only.</summary>
+    /// <summary>Where the services keep their state (social/profile.json). Null: memory only.</summary>
     public string? DataDirectory { get; init; }
 
     /// <summary>The store reports are recorded in; null: the current service clients' store.</summary>
@@ -27,7 +29,8 @@ public sealed record PlayerServiceOptions
 
 /// <summary>
 /// Builds the player-service clients from the content folder and the data directory and owns what must stop: the web
-/// client and the local country server. A settings file that cannot be used stops the build with
+/// client and the local country server. The social service and the review flow draw on canvases of their own, made
+/// when first shown. A settings file that cannot be used stops the build with
 /// <see cref="ServiceSettingsException"/>, naming the file and the field.
 /// </summary>
 public sealed class LocalPlayerServices : IDisposable
@@ -42,8 +45,11 @@ public sealed class LocalPlayerServices : IDisposable
         var webSettings = ServiceSettings.Read<WebRequestSettings>(Settings("web.json"));
         var webViewSettings = ServiceSettings.Read<WebViewSettings>(Settings("web_view.json"));
         var countrySettings = ServiceSettings.Read<CountrySettings>(Settings("country.json"));
+        var socialSettings = ServiceSettings.Read<SocialSettings>(Settings("social.json"));
+        var reviewSettings = ServiceSettings.Read<ReviewSettings>(Settings("review.json"));
 
         Engine engine = options.Engine;
+        string? data = options.DataDirectory is { } d ? Path.GetFullPath(d) : null;
         IEventStore events = options.Events ?? ServiceClients.Events;
         _web = new WebRequests(engine.MainThread, webSettings);
         Country = new LocalCountryServices(countrySettings);
@@ -53,6 +59,8 @@ public sealed class LocalPlayerServices : IDisposable
             Web = _web,
             Country = Country,
             WebViews = new WebViewEnvironment(webViewSettings, events),
+            Social = new LocalSocialService(engine, socialSettings, data, events),
+            Review = new LocalReviewFlow(engine, reviewSettings),
             DeepLinks = DeepLinks,
         };
     }

@@ -1,6 +1,8 @@
 using Platform.Core;
 using Platform.Services.Country;
 using Platform.Services.DeepLinks;
+using Platform.Services.Review;
+using Platform.Services.Social;
 using Platform.Services.Web;
 using Platform.Services.WebView;
 
@@ -44,6 +46,10 @@ public static class PlayerServiceClients
     public static ICountryServices Country => Current.Country;
 
     public static WebViewEnvironment WebViews => Current.WebViews;
+
+    public static ISocialService Social => Current.Social;
+
+    public static IReviewFlow Review => Current.Review;
 
     public static IDeepLinkSource DeepLinks => Current.DeepLinks;
 

@@ -82,9 +82,14 @@ public sealed partial class WebRequests
         {
             answer = WebAnswer.Failed($"cannot reach {uri.Authority}: {e.Message}");
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UriFormatException)
+        catch (IOException e)
         {
             answer = WebAnswer.Failed($"the answer from {uri.Authority} broke off: {e.Message}");
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the request must still end: a caller may be waiting on it.
+            answer = WebAnswer.Failed($"the request to {uri.Authority} failed: {e.Message}");
         }
 
         Answer(request, answer);

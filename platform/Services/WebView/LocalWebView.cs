@@ -52,7 +52,17 @@ public sealed class LocalWebView : Component, IWebView
         ScriptWorker worker = Worker();
         worker.Post(() =>
         {
-            string? problem = LoadPage(address, assets, environment, worker.Closing);
+            string? problem;
+            try
+            {
+                problem = LoadPage(address, assets, environment, worker.Closing);
+            }
+            catch (Exception e)
+            {
+                // The page must still be reported on, or whoever waits for it waits for ever.
+                problem = $"{e.GetType().Name}: {e.Message}";
+            }
+
             mainThread.Post(() => PageLoaded(load, address, problem, due));
         });
     }

@@ -49,9 +49,11 @@ internal sealed class ScriptSandbox : IDisposable
             JsValue value = _engine.Evaluate(code, what);
             return new ScriptResult(ScriptResultCodes.Success, Describe(value));
         }
-        catch (Exception e) when (Code(e) is { } stopped)
+        catch (Exception e)
         {
-            Log.Warning($"Web view {_page}: {what} was stopped ({Reason(e)}); result code {stopped}");
+            string stopped = Code(e);
+            string ended = stopped == ScriptResultCodes.ScriptError ? "failed" : "was stopped";
+            Log.Warning($"Web view {_page}: {what} {ended} ({Reason(e)}); result code {stopped}");
             return new ScriptResult(stopped, string.Empty);
         }
         finally
@@ -62,15 +64,15 @@ internal sealed class ScriptSandbox : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    private static string? Code(Exception e) => e switch
+    /// <summary>The result code for what ended a script; anything unforeseen counts as a script error, so the caller still hears.</summary>
+    private static string Code(Exception e) => e switch
     {
         TimeoutException => ScriptResultCodes.TimedOut,
         MemoryLimitExceededException => ScriptResultCodes.MemoryLimit,
         RecursionDepthOverflowException or InsufficientExecutionStackException => ScriptResultCodes.RecursionLimit,
         StatementsCountOverflowException => ScriptResultCodes.StatementLimit,
         ExecutionCanceledException or OperationCanceledException => ScriptResultCodes.NoPage,
-        JintException or Acornima.ParseErrorException => ScriptResultCodes.ScriptError,
-        _ => null,
+        _ => ScriptResultCodes.ScriptError,
     };
 
     private string Reason(Exception e) => e switch
@@ -84,9 +86,20 @@ internal sealed class ScriptSandbox : IDisposable
         _ => e.Message,
     };
 
+    /// <summary>
+    /// The value as text. An object is only named: its own toString would run the page's code outside every bound,
+    /// now that the script has ended.
+    /// </summary>
     private static string Describe(JsValue value)
     {
-        string text = value.IsUndefined() ? string.Empty : value.ToString();
+        string text = value switch
+        {
+            _ when value.IsUndefined() => string.Empty,
+            JsArray => "[object Array]",
+            Jint.Native.Function.Function => "[object Function]",
+            Jint.Native.Object.ObjectInstance => "[object Object]",
+            _ => value.ToString(),
+        };
         return text.Length <= MaxDataLength ? text : text[..MaxDataLength];
     }
 }

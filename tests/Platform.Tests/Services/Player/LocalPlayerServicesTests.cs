@@ -30,6 +30,8 @@ public sealed class LocalPlayerServicesTests
         Assert.All(clients.Country.Hosts, h => Assert.StartsWith(services.Country.Server!.BaseAddress, h, StringComparison.Ordinal));
         Assert.Same(events, clients.WebViews.Events);
         Assert.Equal("game://open?{level},{12}", clients.DeepLinks.LaunchAddress);
+        Assert.Equal("Player", clients.Social.PlayerName);
+        Assert.NotNull(clients.Review);
         WebFetch fetch = clients.Web.Get(clients.Country.Hosts[0] + "/v2/free/self/countryCode");
         world.StepUntil(() => fetch.IsDone);
         Assert.Equal("TR", fetch.Text);
@@ -64,6 +66,10 @@ public sealed class LocalPlayerServicesTests
     [InlineData("web_view.json", "{\"maxStatements\": 2147483647}", "maxStatements")]
     // a country file with the wrong number of services
     [InlineData("country.json", "{\"services\": []}", "seven services")]
+    // a sign-in answer the service does not know
+    [InlineData("social.json", "{\"signIn\": \"maybe\"}", "signIn")]
+    // an error code the review flow does not have
+    [InlineData("review.json", "{\"launchError\": \"broken\"}", "launchError")]
     public void A_settings_file_that_cannot_be_used_stops_the_build_naming_the_file_and_field(string file, string json, string field)
     {
         using var world = new TestWorld();

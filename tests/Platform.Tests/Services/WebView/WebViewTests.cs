@@ -104,18 +104,20 @@ public sealed class WebViewTests
 
     [Theory]
     // a plain value
-    [InlineData("1 + 1", "0", null)]
+    [InlineData("1 + 1", "0", "2", null)]
+    // an object is named, never asked for its text (its toString would run unbounded)
+    [InlineData("({ toString: function () { while (true) {} } })", "0", "[object Object]", null)]
     // a script that throws
-    [InlineData("throw new Error('boom')", "1", "boom")]
+    [InlineData("throw new Error('boom')", "1", "", "failed (boom)")]
     // a script that does not parse
-    [InlineData("fbq('track'", "1", null)]
+    [InlineData("fbq('track'", "1", "", null)]
     // a loop that never ends, stopped by the time bound
-    [InlineData("while (true) {}", "2", "it ran past 0.2 s")]
+    [InlineData("while (true) {}", "2", "", "it ran past 0.2 s")]
     // allocating without end, stopped by the memory bound
-    [InlineData("var a = []; while (true) { a.push('x' + a.length); }", "3", "it allocated more than")]
+    [InlineData("var a = []; while (true) { a.push('x' + a.length); }", "3", "", "it allocated more than")]
     // a recursion without end, stopped by the call-depth bound
-    [InlineData("function f(n) { return f(n + 1); } f(0);", "4", "its calls nested deeper than 200")]
-    public void Evaluations_answer_their_result_code_and_a_stopped_script_leaves_a_log_line(string script, string code, string? logged)
+    [InlineData("function f(n) { return f(n + 1); } f(0);", "4", "", "its calls nested deeper than 200")]
+    public void Evaluations_answer_their_result_code_and_a_stopped_script_leaves_a_log_line(string script, string code, string data, string? logged)
     {
         using var w = new WebViewWorld(new WebViewSettings { ScriptTimeoutSeconds = 0.2, MaxStatements = 2_000_000_000, MemoryLimitBytes = 2 * 1024 * 1024 });
         w.WritePage("page.html", "<html></html>");
@@ -124,11 +126,7 @@ public sealed class WebViewTests
 
         ScriptResult result = w.Evaluate(script);
 
-        Assert.Equal(code, result.ResultCode);
-        if (code == "0")
-        {
-            Assert.Equal("2", result.Data);
-        }
+        Assert.Equal((code, data), (result.ResultCode, result.Data));
 
         if (logged is not null)
         {
@@ -196,9 +194,9 @@ public sealed class WebViewTests
         w.WritePage("page.html", PixelPage);
         w.Load("page.html");
         bool answered = false;
-        w.View.EvaluateJavaScript("while (true) {}", _ => answered = true);
+        w.View.EvaluateJavaScript("webView.report('test', 'running', {}); while (true) {}", _ => answered = true);
         w.View.EvaluateJavaScript("1", _ => answered = true);
-        Thread.Sleep(100);
+        w.World.StepUntil(() => w.Reports.Any(r => r.Name == "running"), 5, "the script to run");
 
         w.World.Engine.Destroy(w.View.SceneObject);
         w.World.StepUntil(() => w.World.LogCapture.Warnings.Any(l => l.Contains("the view was closed", StringComparison.Ordinal)), 5, "the script to stop");
