@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Services.Ads;
 using Platform.Services.Ads.Local;
 using Platform.Services.Analytics;
 using Platform.Services.Attribution;
@@ -89,7 +90,10 @@ public sealed class LocalServices : IDisposable
         };
 
         _ads = new LocalAdMediationService(engine, ReadMediationSettings(content ?? engine.Application.ReadOnlyAssetsPath), data,
-            options.Seed is { } adsSeed ? new RandomSource(adsSeed ^ AdsSeedSalt) : null);
+            options.Seed is { } adsSeed ? new RandomSource(adsSeed ^ AdsSeedSalt) : null)
+        {
+            ActivitySink = new AdActivityEventSink(store),
+        };
         var library = new LocalClientLibrary(librarySettings, Environment.Timers);
         _crashReporter = new LocalCrashReporter(Environment, crashSettings);
         Clients = new ServiceSet

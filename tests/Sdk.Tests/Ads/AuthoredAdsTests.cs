@@ -3,6 +3,7 @@ using Corvane.Veyra.Scripts;
 using Harness;
 using Platform.Assets;
 using Platform.Services;
+using Platform.Services.Ads;
 using Platform.Services.Ads.Local;
 using Platform.Services.Events;
 using Sdk.Tests.Doubles;
@@ -41,7 +42,7 @@ public sealed class AuthoredAdsTests
     }
 
     [Fact]
-    public void The_shipped_content_starts_the_local_service_with_its_account_and_units_asks_consent_and_shows_the_banner()
+    public void The_shipped_content_starts_the_local_service_with_its_account_and_units_asks_consent_shows_the_banner_and_records_its_activity()
     {
         using TestWorld w = SdkWorld.Create();
         w.Engine.Application.ReadOnlyAssetsPath = FirstSceneFixture.ContentRoot;
@@ -55,7 +56,10 @@ public sealed class AuthoredAdsTests
 
         Assert.NotNull(ads.ConsentDialog);
         Assert.DoesNotContain(w.Errors, e => e.Contains("does not start", StringComparison.Ordinal));
-        Assert.Contains(((MemoryEventStore)services.Clients.Events).Records, r => r.Name == "ad_impression");
+        var store = (MemoryEventStore)services.Clients.Events;
+        Assert.Contains(store.Records, r => r.Name == "ad_impression");
+        Assert.Contains(store.Records, r => r is { Kind: AdActivityEventSink.Kind, Client: AdActivityEventSink.ClientName, Name: AdActivityKinds.Loaded }
+            && r.Parameters.Any(p => p.Key == "ad_unit" && p.Value.TextValue == "int-7c1e5a90"));
     }
 
     /// <summary>The key the shipped mediation settings accept, read from them, so the two files are checked against each other.</summary>
