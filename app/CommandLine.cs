@@ -39,9 +39,9 @@ public static class CommandLine
           --seed S              seed every random draw, so a headless run repeats bit for bit
           --frames N            exit 0 after N frames
           --screenshot FILE     with --frames, in the window: save the last frame as a PNG and exit
-          --level TAG           preview one level: race it, show the result for two seconds, race it again
+          --level TAG           preview one level: play it again and again without counting won levels
           --autoplay            an autopilot plays through the pointer, as a player would
-          --races N             with --autoplay: exit 0 after N races have ended
+          --races N             with --autoplay: exit 0 after N races have ended (their result left)
           --sandbox [NAME]      a developers' scene: 'platform' (physics, navigation, animation, cameras;
                                 the default) or 'interface' (oxygen bar, floating texts, animated panel)
           --help                print this text

@@ -31,6 +31,11 @@ try
 {
     return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
 }
+catch (RunFailureException e)
+{
+    Console.Error.WriteLine($"app: {e.Message}");
+    return 1;
+}
 catch (Game.Scripts.Data.ContentException e)
 {
     Console.Error.WriteLine($"app: {e.Message}");

@@ -1,4 +1,5 @@
 using ABTRConfig;
+using BIToVYOverFirestore;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Scripts;
@@ -20,6 +21,9 @@ internal static class SdkStatics
         UserProperties.Reset();
         FirebaseUserAnalytics.Reset();
         VY_AppTrackingAnalyticUtility.Reset();
+        VY_AdUtility.Reset();
+        AdManager.ResetStatics();
+        AdvancedBiddingECMPs.Reset();
         Veyra.ResetStatics();
         VeyraInitializer.ResetStatics();
         GameModuleRegistry.Reset();

@@ -37,7 +37,11 @@ public sealed class Autopilot : Component
     public Autopilot(ScriptedPointer pointer)
     {
         _pointer = pointer;
+        _screens = new ScreenPilot(pointer);
     }
+
+    // Between races the screens have the finger.
+    private readonly ScreenPilot _screens;
 
     public ScriptedPointer Pointer => _pointer;
 
@@ -63,6 +67,7 @@ public sealed class Autopilot : Component
         {
             ReleaseIfHeld();
             _shelter = null;
+            _screens.Step(Engine);
             return;
         }
 

@@ -1,7 +1,6 @@
 using App.Race;
 using Game.Scripts.Data;
 using Orvel.InventoryModule;
-using Orvel.InventoryModule.Runtime;
 using Platform.Assets;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -39,13 +38,19 @@ public sealed class GameHost : IDisposable
             throw new ArgumentException($"No level with tag '{tag}'; the levels are: {string.Join(", ", Race.Levels.Select(l => l.Tag))}");
         }
 
-        Directory.CreateDirectory(DataDirectory);
+        // Then the places the run writes to: a run that could not save must not start at all.
+        DataDirectoryCheck.Prepare(DataDirectory);
+        if (options.ScreenshotPath is { } screenshot)
+        {
+            DataDirectoryCheck.EnsureScreenshotCanBeSaved(screenshot);
+        }
+
         Log.AddSink(_stderr);
-        _logFile = new FileLogSink(Path.Combine(DataDirectory, "logs", "game.log"));
+        _logFile = new FileLogSink(Path.Combine(DataDirectory, DataDirectoryCheck.LogFile));
         Log.AddSink(_logFile);
 
         GameRandom.Initialize(options.Seed);
-        _preferences = new SqlitePreferenceStore(Path.Combine(DataDirectory, "preferences.db"));
+        _preferences = new SqlitePreferenceStore(Path.Combine(DataDirectory, DataDirectoryCheck.PreferencesFile));
         Preferences.Use(_preferences);
 
         Engine = new Engine(clock);
@@ -56,11 +61,9 @@ public sealed class GameHost : IDisposable
         Engine.AddSystem(new NavigationSystem());
         UiEventSystem.For(Engine);
 
-        // Upgrades read their stored level when they load, so the store must be in place first.
+        // Upgrades read their stored level when they load, so the store must be in place first. The game scene's
+        // own start-up loads the item database and the inventories.
         AssetLibrary.Current.LoadEverything();
-        Orvel.InventoryModule.ItemDatabaseModule.Initialize();
-        InventoryModule.Initialize(new InventoryPreferencesJsonProvider());
-        Game.Scripts.UI.InterfaceTemplates.Register(Addressables.Current);
     }
 
     public RunOptions Options { get; }
@@ -73,6 +76,12 @@ public sealed class GameHost : IDisposable
 
     public RaceContent Race { get; }
 
+    /// <summary>Why the last save could not reach the disk, or null while every save has.</summary>
+    public string? SaveFailure => _preferences.FlushError;
+
+    /// <summary>The line a run ends with when its progress could not be saved.</summary>
+    public string SaveFailureLine(string reason) => $"progress could not be saved to {_preferences.FilePath} ({reason}); stopping the run";
+
     public static GameHost Create(RunOptions options, IClock clock)
     {
         var host = new GameHost(options, clock);
@@ -80,15 +89,34 @@ public sealed class GameHost : IDisposable
         return host;
     }
 
-    /// <summary>Registers the scenes and builds the first one; returns the race session when the first scene races.</summary>
-    public RaceSession? Boot()
+    /// <summary>
+    /// Registers the scenes and builds the first one. For the game it returns the recorder that reports each race;
+    /// the recorder is kept across scene loads, so it hears the game whichever scene loads it.
+    /// </summary>
+    public RaceRecorder? Boot()
     {
         Scenes.SandboxScene.Register(Engine.Scenes);
         Scenes.InterfaceSandbox.Register(Engine.Scenes);
-        Scenes.RaceScene.Register(Engine.Scenes, Race, Options.LevelTag, keepProgress: Options.LevelTag is null);
-        Engine.Scenes.Boot(Options.Sandbox is null ? Scenes.RaceScene.Name
+        Game.Scripts.Scenes.GameScene.Register(Engine.Scenes, Race, Options.LevelTag);
+        RaceRecorder? recorder = null;
+        if (Options.Sandbox is null)
+        {
+            SceneObject recorderObject = Engine.CreateObject("Race Recorder");
+            Engine.Scenes.KeepAcrossLoads(recorderObject);
+            recorder = recorderObject.AddComponent<RaceRecorder>();
+        }
+
+        Engine.Scenes.Boot(Options.Sandbox is null ? Game.Scripts.Scenes.GameScene.Name
             : Options.Sandbox == "interface" ? Scenes.InterfaceSandbox.Name : Scenes.SandboxScene.Name);
-        return Engine.FindFirst<RaceSession>();
+        return recorder;
+    }
+
+    /// <summary>Puts the autopilot in charge of the pointer, on an object kept across scene loads.</summary>
+    public void StartAutopilot()
+    {
+        SceneObject pilot = Engine.CreateObject("Autopilot");
+        Engine.Scenes.KeepAcrossLoads(pilot);
+        pilot.AddComponent<Autopilot.Autopilot>();
     }
 
     /// <summary>The save path of a closing window: focus lost, paused, then everything flushed.</summary>

@@ -32,6 +32,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>Why the last flush failed, or null when it wrote everything (or there was nothing to write).</summary>
+    public string? FlushError { get; private set; }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
@@ -86,12 +89,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 EnsureConnection();
                 WriteDirty(_connection!);
                 _dirty.Clear();
+                FlushError = null;
             }
             catch (Exception ex)
             {
                 // A failed save must never take the game down: the changes stay dirty for the next flush.
                 // Drop the handle: after a disk error or a removed file the next flush starts from a fresh open.
                 CloseConnection();
+                FlushError = Reason(ex);
                 Log.Error($"Preferences: could not write {_dirty.Count} changed values to {FilePath} ({Reason(ex)}); they stay pending for the next flush.");
             }
         }

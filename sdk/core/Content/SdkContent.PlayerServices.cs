@@ -20,7 +20,7 @@ public sealed partial class SdkContent
     {
         file.Only("_localizedNames");
         var names = new LocalizedNames();
-        foreach (SdkContentFile entry in file.Objects("_localizedNames"))
+        foreach (SdkContentFile entry in file.ObjectArray("_localizedNames"))
         {
             entry.Only("SystemLanguage", "Name");
             string language = entry.String("SystemLanguage");

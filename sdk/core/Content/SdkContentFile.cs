@@ -65,19 +65,10 @@ internal sealed class SdkContentFile
         return new SdkContentFile(Name, value, _prefix + field + ".");
     }
 
-    /// <summary>Each object of the list <paramref name="field"/>; their faults name them as "list[2].field".</summary>
-    public IEnumerable<SdkContentFile> Objects(string field)
-    {
-        JsonElement list = Required(field, JsonValueKind.Array, "a list of objects");
-        int i = 0;
-        foreach (JsonElement e in list.EnumerateArray())
-        {
-            string name = $"{field}[{i++}]";
-            yield return e.ValueKind == JsonValueKind.Object
-                ? new SdkContentFile(Name, e, _prefix + name + ".")
-                : throw Error(name, "must be an object");
-        }
-    }
+    /// <summary>A list of objects, each read like a file of its own; faults name "field[i].name".</summary>
+    public IReadOnlyList<SdkContentFile> ObjectArray(string field) =>
+        [.. Required(field, JsonValueKind.Array, "a list of objects").EnumerateArray().Select((e, i) =>
+            e.ValueKind == JsonValueKind.Object ? new SdkContentFile(Name, e, $"{_prefix}{field}[{i}].") : throw Error($"{field}[{i}]", "must be an object"))];
 
     public string String(string field, bool allowEmpty = false)
     {

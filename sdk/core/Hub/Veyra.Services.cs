@@ -9,6 +9,8 @@ public sealed partial class Veyra
 {
     static Veyra() => CreateServices();
 
+    public static IAdManager AdManager { get; private set; } = null!;
+
     public static AnalyticManager AnalyticManager { get; private set; } = null!;
 
     public static AppTrackingManager AppTrackingManager { get; private set; } = null!;
@@ -27,10 +29,14 @@ public sealed partial class Veyra
 
     public static FCMManager FCMManager { get; private set; } = null!;
 
+    /// <summary>The ad configuration in force; set when the hub initialises.</summary>
+    public static AdManagerConfig? AdManagerConfig { get; private set; }
+
     /// <summary>Fills the slots in their fixed order (the services of later steps take their places in it).</summary>
     private static void CreateServices()
     {
-        // 1. AdManager: the ad mediation manager, which listens to ApplicationPauseStatusChanged from its creation.
+        // The ad manager listens to ApplicationPauseStatusChanged from its creation.
+        AdManager = new AdManager();
         AnalyticManager = new AnalyticManager();
         AppTrackingManager = new AppTrackingManager();
         ConversionValuesManager = new ConversionValuesManager();
@@ -53,6 +59,7 @@ public sealed partial class Veyra
         Started = false;
         _appStoreClosedEvent = null;
         _applicationPauseStatusChanged = null;
+        AdManagerConfig = null;
         CreateServices();
     }
 }

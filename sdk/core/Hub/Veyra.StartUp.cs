@@ -18,13 +18,14 @@ public sealed partial class Veyra
         InGameAnalyticsProvider.Initialize();
         SceneObject.Name = nameof(Veyra);
 
-        // 3. The ad configuration in force: the Android one.
+        AdManagerConfig = AndroidAdManagerConfig;
         ConversionValuesManager.Initialize();
         _crosspromoRoutineRunner = CreateRoutineHost();
         _mopubRoutineRunner = CreateRoutineHost();
 
         // 6. The rating prompt, made from its configuration.
-        // 7. The ad manager: listen to its start, then start the mediation client.
+        AdManager.SdkInitialized += AdManagerSdkInitialized;
+        AdManager.Initialize();
         SessionCounter.DayCountCalculation();
         SessionCounter.OnSessionCountChanged += OnSessionChanged;
 

@@ -41,6 +41,9 @@ public static class VeyraFirstScene
         ArgumentException.ThrowIfNullOrEmpty(mainSceneName);
         SdkContent content = SdkContent.Load(contentRoot, library);
         scenes.Register(Name, _ => Build(content, library, mainSceneName));
+
+        // The ad facade forwards the ad manager's show events from before the first scene's first frame.
+        scenes.AddBootHook(VY_AdUtility.RegisterEvents);
     }
 
     internal static void Build(SdkContent content, AssetLibrary library, string mainSceneName)
@@ -66,6 +69,7 @@ public static class VeyraFirstScene
         hub.AppTrackingManagerConfig = library.Load<AppTrackingManagerConfig>(SdkContent.AppTrackingManagerConfigPath);
         hub.VY_AppTrackingConfig = library.Load<VY_AppTrackingConfig>(SdkContent.VYAppTrackingConfigPath);
         hub._editorRetrievedData = library.Load<EditorRetrievedData>(SdkContent.EditorRetrievedDataPath);
+        hub.AndroidAdManagerConfig = library.Load<AdManagerConfig>(SdkContent.AndroidAdManagerConfigPath);
         hub.routineHostTemplate = new ObjectTemplate(nameof(RoutineHost), o => o.AddComponent<RoutineHost>());
         hub._rCManager = remoteConfig;
         hub.LocalizedNames = library.Load<LocalizedNames>(SdkContent.LocalizedNamesPath);

@@ -109,7 +109,7 @@ public sealed class VeyraInitializer : Component
     /// <summary>The permission routine's continuation, one frame after creation.</summary>
     private void Continue(Veyra hub)
     {
-        // The in-game advertising hooks start here (they do nothing on this platform).
+        AdvertyIntegration.AdvertyInitializer.Initialize();
         RCManager.FetchingCompleted += RCManagerOnFetchingCompleted;
         hub.Initialize();
         hub.InitializeRemoteConfig();

@@ -1,0 +1,40 @@
+namespace Corvane.Veyra.Production;
+
+/// <summary>
+/// Loads with back-off: the first attempt since the last successful load goes at once, every further one waits
+/// 2, 4, 8, 16, 32 and then 64 seconds of real time, however long the failures go on. At most one retry waits at a
+/// time, so a failing network costs one request a minute and never holds a frame.
+/// </summary>
+public sealed partial class AdManager
+{
+    private void LoadInterstitial()
+    {
+        int attempt = _intReqAttempt++;
+        string unit = _interstitialAdUnitId;
+        if (attempt == 0)
+        {
+            Client.LoadInterstitial(unit);
+        }
+        else
+        {
+            Veyra.DoAfterSecondsRealtime(RetryDelay(attempt), () => Client.LoadInterstitial(unit));
+        }
+    }
+
+    private void LoadRewardedAd()
+    {
+        int attempt = _rvReqAttempt++;
+        string unit = _rewardedAdUnitId;
+        if (attempt == 0)
+        {
+            Client.LoadRewarded(unit);
+        }
+        else
+        {
+            Veyra.DoAfterSecondsRealtime(RetryDelay(attempt), () => Client.LoadRewarded(unit));
+        }
+    }
+
+    /// <summary>Seconds before load attempt <paramref name="attempt"/> (1 or more); the table's first entry is never used.</summary>
+    private float RetryDelay(int attempt) => _requestGaps[Math.Min(attempt, _requestGaps.Length - 1)];
+}
