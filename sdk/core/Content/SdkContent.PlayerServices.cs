@@ -4,16 +4,26 @@ using Platform.Assets;
 namespace Corvane.Veyra.Scripts;
 
 /// <summary>
-/// The player services' assets: "sdk/LocalizedNames.json" (one name per system language).
+/// The player services' assets: "sdk/RatingSystemConfig.json" (the rating prompt's "appleAppID") and
+/// "sdk/LocalizedNames.json" (one name per system language).
 /// </summary>
 public sealed partial class SdkContent
 {
+    public const string RatingSystemConfigPath = "sdk/RatingSystemConfig";
     public const string LocalizedNamesPath = "sdk/LocalizedNames";
 
     private static void LoadPlayerServices(string contentRoot, AssetLibrary library)
     {
+        RatingSystemConfig rating = ReadRating(SdkContentFile.Open(contentRoot, RatingSystemConfigPath + ".json"));
         LocalizedNames names = ReadNames(SdkContentFile.Open(contentRoot, LocalizedNamesPath + ".json"));
+        library.Register(RatingSystemConfigPath, () => rating);
         library.Register(LocalizedNamesPath, () => names);
+    }
+
+    private static RatingSystemConfig ReadRating(SdkContentFile file)
+    {
+        file.Only("appleAppID");
+        return new RatingSystemConfig { appleAppID = file.String("appleAppID", allowEmpty: true) };
     }
 
     private static LocalizedNames ReadNames(SdkContentFile file)

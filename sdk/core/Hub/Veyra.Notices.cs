@@ -43,7 +43,7 @@ public sealed partial class Veyra
     /// <summary>In order: the social sign-in flag (when pausing), the session counter, analytics, then the event.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        // 1. Pausing stores the social platform's signed-in answer for the next start.
+        SocialPlatformManager.OnApplicationPause(paused);
         SessionCounter.OnApplicationPause(paused);
         AnalyticManager.OnApplicationPause(paused);
         _applicationPauseStatusChanged?.Invoke(paused);

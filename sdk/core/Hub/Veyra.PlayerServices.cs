@@ -3,9 +3,12 @@ using Corvane.Veyra.Services;
 
 namespace Corvane.Veyra;
 
-/// <summary>The hub's side of the player services: their authored assets and the country's event.</summary>
+/// <summary>The hub's side of the player services: their authored assets, the country's event and the consent step.</summary>
 public sealed partial class Veyra
 {
+    /// <summary>The rating prompt's settings.</summary>
+    public RatingSystemConfig? RatingSystemConfig { get; set; }
+
     /// <summary>The localised name tables; nothing in this game reads them.</summary>
     public LocalizedNames? LocalizedNames { get; set; }
 
@@ -20,5 +23,22 @@ public sealed partial class Veyra
             "CountryObtained",
             new Dictionary<string, object> { ["CountryCode"] = IPLocation.Data.Country },
             withGameProgressTracing: false);
+    }
+
+    /// <summary>The consent step's outcome: only the can-collect flag goes on.</summary>
+    public void GDPRManager_OnConsentStatusChangedEvent(Consent.Status oldStatus, Consent.Status newStatus, bool canCollect) =>
+        ForwardConsent(canCollect);
+
+    /// <summary>
+    /// The status before asking, then the consent manager's step, which may show the dialog. A player to whom no dialog
+    /// applies counts as consenting; one who dismisses it without consenting does not.
+    /// </summary>
+    partial void RunConsentStep()
+    {
+        Consent.Status before = GDPRManager.CanCollectPersonalInfo()
+            ? Consent.Status.Consented
+            : GDPRManager.ShouldShowConsentDialog() ? Consent.Status.Unknown : Consent.Status.Denied;
+        GDPRManager.HandleConsent(newStatus =>
+            GDPRManager_OnConsentStatusChangedEvent(before, newStatus, newStatus == Consent.Status.Unknown || GDPRManager.CanCollectPersonalInfo()));
     }
 }

@@ -29,6 +29,13 @@ public sealed partial class Veyra
 
     public static FCMManager FCMManager { get; private set; } = null!;
 
+    public static SocialPlatformManager SocialPlatformManager { get; private set; } = null!;
+
+    public static IGDPRManager GDPRManager { get; private set; } = null!;
+
+    /// <summary>The store rating prompt; made in <see cref="Initialize"/> from <see cref="RatingSystemConfig"/>.</summary>
+    public static RatingSystem? RatingSystem { get; private set; }
+
     /// <summary>The ad configuration in force; set when the hub initialises.</summary>
     public static AdManagerConfig? AdManagerConfig { get; private set; }
 
@@ -47,8 +54,8 @@ public sealed partial class Veyra
 
         NotificationManager = new NotificationManager();
         FCMManager = new FCMManager();
-
-        // 11. SocialPlatformManager, 12. GDPRManager.
+        SocialPlatformManager = new SocialPlatformManager();
+        GDPRManager = new GDPRManager();
     }
 
     /// <summary>Back to a process that has not met a hub yet. Only the SDK's reset path calls it.</summary>

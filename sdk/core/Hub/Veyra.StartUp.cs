@@ -23,15 +23,18 @@ public sealed partial class Veyra
         _crosspromoRoutineRunner = CreateRoutineHost();
         _mopubRoutineRunner = CreateRoutineHost();
 
-        // 6. The rating prompt, made from its configuration.
+        RatingSystem = new RatingSystem(RatingSystemConfig);
         AdManager.SdkInitialized += AdManagerSdkInitialized;
         AdManager.Initialize();
         SessionCounter.DayCountCalculation();
         SessionCounter.OnSessionCountChanged += OnSessionChanged;
 
         _ = new DeepLinkManager();
+        if (SocialPlatformManager.IsLoggedin)
+        {
+            SocialPlatformManager.Authenticate(null);
+        }
 
-        // 10. Social sign-in when it was kept from the last run.
         IPLocation.LocationObtained += OnLocationObtained;
         if (IPLocation.Data.Status == IPLocationData.StatusType.Obtained)
         {

@@ -72,6 +72,7 @@ public static class VeyraFirstScene
         hub.AndroidAdManagerConfig = library.Load<AdManagerConfig>(SdkContent.AndroidAdManagerConfigPath);
         hub.routineHostTemplate = new ObjectTemplate(nameof(RoutineHost), o => o.AddComponent<RoutineHost>());
         hub._rCManager = remoteConfig;
+        hub.RatingSystemConfig = library.Load<RatingSystemConfig>(SdkContent.RatingSystemConfigPath);
         hub.LocalizedNames = library.Load<LocalizedNames>(SdkContent.LocalizedNamesPath);
         hub._pixelWebView = SceneObject.Create(nameof(PixelWebView), root.Transform).AddComponent<PixelWebView>();
         return hub;

@@ -27,8 +27,9 @@ public sealed class MediationStartTests
 
         f.Start();
 
+        // The consent step asks for the dialog once more; the client shows one.
         Assert.Equal(
-            ["account key", "start ban-1,int-1,int-2,rew-1,rich-1", "consent dialog", "load interstitial int-1", "load rewarded rew-1",
+            ["account key", "start ban-1,int-1,int-2,rew-1,rich-1", "consent dialog", "consent dialog", "load interstitial int-1", "load rewarded rew-1",
              "create banner ban-1 BottomCenter", "banner colour ban-1 0", "show banner ban-1", "banner colour ban-1 0.9"],
             f.Mediation.Calls.Select(c => c.Call));
         Assert.Equal(3, callsWhenAnnounced);
