@@ -150,6 +150,9 @@ public sealed class GameHost : IDisposable
         Game.Scripts.Events.SaveEvent.Raise();
         InventoryModule.Write();
         Preferences.Flush();
+
+        // What the services recorded goes too, so a store that cannot write says so before the run's last line.
+        _services.Clients.Events.Flush();
     }
 
     /// <summary>Runs one frame; an exception the frame loop itself lets through leaves a fatal crash report first.</summary>
