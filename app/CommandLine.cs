@@ -15,6 +15,9 @@ public sealed record RunOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A remote-config server document to use instead of the content folder's.</summary>
+    public string? RemoteConfigPath { get; init; }
+
     public bool Help { get; init; }
 
     public string? LevelTag { get; init; }
@@ -39,6 +42,8 @@ public static class CommandLine
           --seed S              seed every random draw, so a headless run repeats bit for bit
           --frames N            exit 0 after N frames
           --screenshot FILE     with --frames, in the window: save the last frame as a PNG and exit
+          --remote-config FILE  the remote-config server document to fetch from
+                                (default: content/remote_config/server.json)
           --level TAG           preview one level: play it again and again without counting won levels
           --autoplay            an autopilot plays through the pointer, as a player would
           --races N             with --autoplay: exit 0 after N races have ended (their result left)
@@ -126,6 +131,19 @@ public static class CommandLine
                     }
 
                     o = o with { Frames = frames };
+                    break;
+                case "--remote-config":
+                    if (!TryValue(args, ref i, out string document) || document.Length == 0)
+                    {
+                        return (null, "--remote-config needs a file name");
+                    }
+
+                    if (!File.Exists(document))
+                    {
+                        return (null, $"--remote-config: no file at {Path.GetFullPath(document)}");
+                    }
+
+                    o = o with { RemoteConfigPath = Path.GetFullPath(document) };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out string file) || file.Length == 0)

@@ -36,8 +36,12 @@ catch (RunFailureException e)
     Console.Error.WriteLine($"app: {e.Message}");
     return 1;
 }
-catch (Game.Scripts.Data.ContentException e)
+catch (Exception e) when (e is Game.Scripts.Data.ContentException
+    or Corvane.Veyra.Scripts.SdkContentException
+    or Platform.Services.ServiceSettingsException
+    or Platform.Services.Ads.Local.MediationSettingsException)
 {
+    // A broken content or settings file: its message names the file and the field.
     Console.Error.WriteLine($"app: {e.Message}");
     return 1;
 }

@@ -7,6 +7,8 @@ using Platform.Diagnostics;
 using Platform.Navigation;
 using Platform.Physics;
 using Platform.Preferences;
+using Platform.Services;
+using Platform.Services.Crashes;
 using Platform.UI;
 
 namespace App.Hosting;
@@ -21,6 +23,8 @@ public sealed class GameHost : IDisposable
     private readonly SqlitePreferenceStore _preferences;
     private readonly FileLogSink _logFile;
     private readonly StandardErrorLogSink _stderr = new();
+    private readonly LocalServices _services;
+    private readonly CrashHooks _crashHooks;
 
     private GameHost(RunOptions options, IClock clock)
     {
@@ -64,6 +68,22 @@ public sealed class GameHost : IDisposable
         // Upgrades read their stored level when they load, so the store must be in place first. The game scene's
         // own start-up loads the item database and the inventories.
         AssetLibrary.Current.LoadEverything();
+
+        // The outside services the SDK talks to, played by local stand-ins that keep what they receive under the
+        // data directory; the crash reporter hears every uncaught exception of the process from here on.
+        _services = LocalServices.Create(new LocalServiceOptions
+        {
+            Engine = Engine,
+            ContentDirectory = ContentDirectory,
+            DataDirectory = DataDirectory,
+            Seed = options.Seed,
+            ServerDocumentPath = options.RemoteConfigPath,
+        });
+        ServiceClients.Use(_services.Clients);
+        _crashHooks = CrashHooks.Install(_services.Clients.CrashReporter);
+        Corvane.Veyra.Analytics.InGameAnalyticsProvider.RegisterGameBindings(
+            () => PlayerData.CompletedLevelCount,
+            () => Game.Scripts.Controllers.SceneController.CurrentLevelTag);
     }
 
     public RunOptions Options { get; }
@@ -90,14 +110,16 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Registers the scenes and builds the first one. For the game it returns the recorder that reports each race;
-    /// the recorder is kept across scene loads, so it hears the game whichever scene loads it.
+    /// Registers the scenes and builds the first one. The game starts in the SDK's first scene, which loads the game
+    /// scene once remote configuration has answered (or its wait has run out). For the game it returns the recorder
+    /// that reports each race; the recorder is kept across scene loads, so it hears the game once that scene loads.
     /// </summary>
     public RaceRecorder? Boot()
     {
         Scenes.SandboxScene.Register(Engine.Scenes);
         Scenes.InterfaceSandbox.Register(Engine.Scenes);
         Game.Scripts.Scenes.GameScene.Register(Engine.Scenes, Race, Options.LevelTag);
+        Corvane.Veyra.Scripts.VeyraFirstScene.Register(Engine.Scenes, AssetLibrary.Current, ContentDirectory, Game.Scripts.Scenes.GameScene.Name);
         RaceRecorder? recorder = null;
         if (Options.Sandbox is null)
         {
@@ -106,7 +128,7 @@ public sealed class GameHost : IDisposable
             recorder = recorderObject.AddComponent<RaceRecorder>();
         }
 
-        Engine.Scenes.Boot(Options.Sandbox is null ? Game.Scripts.Scenes.GameScene.Name
+        Engine.Scenes.Boot(Options.Sandbox is null ? Corvane.Veyra.Scripts.VeyraFirstScene.Name
             : Options.Sandbox == "interface" ? Scenes.InterfaceSandbox.Name : Scenes.SandboxScene.Name);
         return recorder;
     }
@@ -128,11 +150,19 @@ public sealed class GameHost : IDisposable
         Game.Scripts.Events.SaveEvent.Raise();
         InventoryModule.Write();
         Preferences.Flush();
+
+        // What the services recorded goes too, so a store that cannot write says so before the run's last line.
+        _services.Clients.Events.Flush();
     }
+
+    /// <summary>Runs one frame; an exception the frame loop itself lets through leaves a fatal crash report first.</summary>
+    public void RunFrame() => Corvane.Veyra.Production.FatalErrorReporter.RunFrame(Engine);
 
     public void Dispose()
     {
+        _crashHooks.Dispose();
         Engine.Dispose();
+        _services.Dispose();
         _preferences.Dispose();
         Log.RemoveSink(_logFile);
         Log.RemoveSink(_stderr);

@@ -63,7 +63,7 @@ public static class HeadlessRunner
             }
 
             clock.Advance(FrameSeconds);
-            host.Engine.RunFrame();
+            host.RunFrame();
             frames++;
             if (host.SaveFailure is { } reason)
             {

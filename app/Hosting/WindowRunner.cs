@@ -102,7 +102,7 @@ public static class WindowRunner
                 }
 
                 pointer.Sample();
-                host.Engine.RunFrame();
+                host.RunFrame();
                 frames++;
                 if (host.SaveFailure is { } reason)
                 {

@@ -35,16 +35,7 @@ public sealed partial class AdManager
             ["Undisclosed"] = data.undisclosed,
             ["FormatIssue"] = data.formatIssue,
         });
-        if (data.isUndisclosed)
-        {
-            UserProperties.Increase_VY_undisclosed_Banner(1);
-            UserProperties.Increase_VY_estLTV_Banner(AdvancedBiddingECMPs.BannerECPMonetisationValues.Facebook);
-        }
-        else if (data.estValue > 0)
-        {
-            UserProperties.Increase_VY_estLTV_Banner(data.estValue);
-        }
-
+        AddLifetimeValue(data, UserProperties.Increase_VY_undisclosed_Banner, UserProperties.Increase_VY_estLTV_Banner, AdvancedBiddingECMPs.BannerECPMonetisationValues);
         FirebaseUserAnalytics.SendEstLTVUpdatedEvents(UserProperties.VY_estLTV_ALL_DOUBLE);
         Veyra.AppTrackingManager.TrackRevenue(adInfo);
         SendRevenueEvent(data, adUnitId);

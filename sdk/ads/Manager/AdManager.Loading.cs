@@ -9,29 +9,27 @@ public sealed partial class AdManager
 {
     private void LoadInterstitial()
     {
-        int attempt = _intReqAttempt++;
         string unit = _interstitialAdUnitId;
-        if (attempt == 0)
-        {
-            Client.LoadInterstitial(unit);
-        }
-        else
-        {
-            Veyra.DoAfterSecondsRealtime(RetryDelay(attempt), () => Client.LoadInterstitial(unit));
-        }
+        Load(ref _intReqAttempt, () => Client.LoadInterstitial(unit));
     }
 
     private void LoadRewardedAd()
     {
-        int attempt = _rvReqAttempt++;
         string unit = _rewardedAdUnitId;
+        Load(ref _rvReqAttempt, () => Client.LoadRewarded(unit));
+    }
+
+    /// <summary>The first attempt since the last fill loads at once, later ones after their wait.</summary>
+    private void Load(ref int attempts, Action load)
+    {
+        int attempt = attempts++;
         if (attempt == 0)
         {
-            Client.LoadRewarded(unit);
+            load();
         }
         else
         {
-            Veyra.DoAfterSecondsRealtime(RetryDelay(attempt), () => Client.LoadRewarded(unit));
+            Veyra.DoAfterSecondsRealtime(RetryDelay(attempt), load);
         }
     }
 

@@ -83,22 +83,7 @@ public sealed partial class AdManager
     {
         UserProperties.Increase_VY_count_INT(1);
         AdRequestFillData data = _interstitialFillData ?? new AdRequestFillData(null);
-        try
-        {
-            if (data.isUndisclosed)
-            {
-                UserProperties.Increase_VY_undisclosed_INT(1);
-                UserProperties.Increase_VY_estLTV_INT(AdvancedBiddingECMPs.InterstitialECPMonetisationValues.Facebook);
-            }
-            else if (data.estValue > 0)
-            {
-                UserProperties.Increase_VY_estLTV_INT(data.estValue);
-            }
-        }
-        catch (Exception e)
-        {
-            VeyraLogger.LogError(e.Message);
-        }
+        AddLifetimeValue(data, UserProperties.Increase_VY_undisclosed_INT, UserProperties.Increase_VY_estLTV_INT, AdvancedBiddingECMPs.InterstitialECPMonetisationValues);
 
         _sessionStartedIntCount++;
         ReportStart("AD_INT_START", null, Veyra.AppTrackingManager.GetInterstitialEventId(), adUnitId, data, _sessionStartedIntCount);
@@ -110,26 +95,36 @@ public sealed partial class AdManager
         UserProperties.Increase_VY_count_RV(1);
         AdRequestFillData data = _rewardedFillData ?? new AdRequestFillData(null);
         _rewardedWatchedFrom = from;
+        AddLifetimeValue(data, UserProperties.Increase_VY_undisclosed_RV, UserProperties.Increase_VY_estLTV_RV, AdvancedBiddingECMPs.RewardedECPMonetisationValues);
+
+        _sessionStartedRVCount++;
+        ReportStart("AD_REW_START", from, Veyra.AppTrackingManager.GetRewardedEventId(), adUnitId, data, _sessionStartedRVCount);
+        Client.ShowRewarded(adUnitId, placement);
+    }
+
+    /// <summary>
+    /// An impression's part of the lifetime value: an undisclosed one is counted and valued at its format's eCPM for
+    /// the undisclosed network (ignored while that is -1), any other at its estimated value when above 0. A failure
+    /// here is logged and the show goes on.
+    /// </summary>
+    private static void AddLifetimeValue(AdRequestFillData data, Action<int> countUndisclosed, Action<double> addValue, ECPMonetisationValuesByNetworkData ecpms)
+    {
         try
         {
             if (data.isUndisclosed)
             {
-                UserProperties.Increase_VY_undisclosed_RV(1);
-                UserProperties.Increase_VY_estLTV_RV(AdvancedBiddingECMPs.RewardedECPMonetisationValues.Facebook);
+                countUndisclosed(1);
+                addValue(ecpms.Facebook);
             }
             else if (data.estValue > 0)
             {
-                UserProperties.Increase_VY_estLTV_RV(data.estValue);
+                addValue(data.estValue);
             }
         }
         catch (Exception e)
         {
             VeyraLogger.LogError(e.Message);
         }
-
-        _sessionStartedRVCount++;
-        ReportStart("AD_REW_START", from, Veyra.AppTrackingManager.GetRewardedEventId(), adUnitId, data, _sessionStartedRVCount);
-        Client.ShowRewarded(adUnitId, placement);
     }
 
     /// <summary>The show-start analytics and attribution events, the revenue event and the threshold events, in that order.</summary>
