@@ -84,6 +84,8 @@ public sealed class DeepLinkManager
                 Warn(i, "repeats an earlier key; the first value is kept");
             }
         }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{Label}: {parameters.Count} parameters read from the deep link"));
     }
 
     /// <summary>The parameter's value; "" when the link had no such parameter or no link was read.</summary>
