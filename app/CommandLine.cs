@@ -15,6 +15,9 @@ public sealed record RunOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A developers' check of crash reporting: the frame loop fails at this frame.</summary>
+    public int? CrashAtFrame { get; init; }
+
     /// <summary>A remote-config server document to use instead of the content folder's.</summary>
     public string? RemoteConfigPath { get; init; }
 
@@ -45,6 +48,8 @@ public static class CommandLine
           --seed S              seed every random draw, so a headless run repeats bit for bit
           --frames N            exit 0 after N frames
           --screenshot FILE     with --frames, in the window: save the last frame as a PNG and exit
+          --crash-at-frame N    a developers' check: the frame loop fails at frame N, leaving a crash report
+                                under DIR/crashes/ and exiting 1
           --remote-config FILE  the remote-config server document to fetch from
                                 (default: content/remote_config/server.json)
           --level TAG           preview one level: play it again and again without counting won levels
@@ -135,6 +140,16 @@ public static class CommandLine
                     }
 
                     o = o with { Frames = frames };
+                    break;
+                case "--crash-at-frame":
+                    if (!TryValue(args, ref i, out string crashText)
+                        || !int.TryParse(crashText, NumberStyles.None, CultureInfo.InvariantCulture, out int crashFrame)
+                        || crashFrame < 1)
+                    {
+                        return (null, "--crash-at-frame needs a positive whole number");
+                    }
+
+                    o = o with { CrashAtFrame = crashFrame };
                     break;
                 case "--remote-config":
                     if (!TryValue(args, ref i, out string document) || document.Length == 0)

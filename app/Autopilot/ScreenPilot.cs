@@ -23,6 +23,10 @@ internal sealed class ScreenPilot
     private static readonly string[] StartWords = ["START"];
     private static readonly string[] GoOnWords = ["COLLECT", "CLAIM", "CONTINUE", "TRY AGAIN", "RETRY", "NEXT"];
 
+    /// <summary>Frames a tutorial's drag lasts, and the pixels it travels up the screen.</summary>
+    public const int DragFrames = 12;
+    public const float DragPixels = 240f;
+
     // Ties between equally cheap cards: air first, since running out of it is what loses the autopilot its races,
     // then speed, which shortens every stretch in the open; earning last.
     private static readonly string[] TiePreference = ["Oxygen", "Speed", "Earning"];
@@ -31,6 +35,8 @@ internal sealed class ScreenPilot
     private readonly HashSet<(string Title, int Price)> _refused = [];
     private readonly List<Label> _labels = [];
     private int _holding;
+    private int _dragging;
+    private Vector2 _dragFrom;
     private float _quietUntil;
     private (string Title, int Price, int Money)? _lastPurchase;
 
@@ -39,10 +45,41 @@ internal sealed class ScreenPilot
         _pointer = pointer;
     }
 
+    /// <summary>True while a tap or a drag of its own still holds the finger down.</summary>
+    public bool IsBusy => _holding > 0 || _dragging > 0;
+
+    /// <summary>Lifts the finger of a tap or drag still under way, so the race starts from a fresh press.</summary>
+    public void Finish()
+    {
+        if (IsBusy)
+        {
+            _holding = 0;
+            _dragging = 0;
+            _pointer.Release(_pointer.Position);
+        }
+    }
+
     /// <summary>Looks at the screen once, after the frame has run; a tap it starts is latched by the next frame.</summary>
     public void Step(Engine engine)
     {
         float now = engine.Time.UnscaledNow;
+        if (_dragging > 0)
+        {
+            _dragging--;
+            Vector2 at = _dragFrom + new Vector2(0f, DragPixels * (DragFrames - _dragging) / DragFrames);
+            if (_dragging == 0)
+            {
+                _pointer.Release(at);
+                _quietUntil = now + SettleSeconds;
+            }
+            else
+            {
+                _pointer.MoveTo(at);
+            }
+
+            return;
+        }
+
         if (_holding > 0)
         {
             if (--_holding == 0)
@@ -61,6 +98,23 @@ internal sealed class ScreenPilot
 
         ReadLabels(engine);
         UiEventSystem events = UiEventSystem.For(engine);
+        if (TutorialLine() is { } line)
+        {
+            // A tutorial shows the gesture it waits for; the line under the hand says which one.
+            if (line.Contains("DRAG", StringComparison.Ordinal))
+            {
+                _dragFrom = new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.3f);
+                _pointer.Press(_dragFrom);
+                _dragging = DragFrames;
+            }
+            else
+            {
+                Tap(new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f));
+            }
+
+            return;
+        }
+
         if (Find(GoOnWords, events) is { } goOn)
         {
             Tap(goOn);
@@ -167,6 +221,22 @@ internal sealed class ScreenPilot
         }
 
         return counter is { } c ? ReadAmount(c.Value)!.Value : 0;
+    }
+
+    /// <summary>The line of a tutorial waiting for its gesture, if one shows: a call to tap, hold or drag.</summary>
+    private string? TutorialLine()
+    {
+        foreach (Label l in _labels)
+        {
+            string value = l.Value.ToUpperInvariant();
+            if ((value.StartsWith("DRAG ", StringComparison.Ordinal)
+                || value.StartsWith("TAP ", StringComparison.Ordinal) || value.StartsWith("HOLD ", StringComparison.Ordinal)))
+            {
+                return value;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Where to tap the first pressable label among <paramref name="words"/>, if one is shown and uncovered.</summary>

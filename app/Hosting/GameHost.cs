@@ -170,7 +170,23 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Runs one frame; an exception the frame loop itself lets through leaves a fatal crash report first.</summary>
-    public void RunFrame() => Corvane.Veyra.Production.FatalErrorReporter.RunFrame(Engine);
+    public void RunFrame()
+    {
+        if (Options.CrashAtFrame is { } frame && Engine.Time.FrameCount + 1 >= frame)
+        {
+            try
+            {
+                throw new InvalidOperationException($"Crash asked for at frame {frame} (--crash-at-frame)");
+            }
+            catch (InvalidOperationException crash)
+            {
+                Corvane.Veyra.Production.FatalErrorReporter.Report(crash);
+                throw;
+            }
+        }
+
+        Corvane.Veyra.Production.FatalErrorReporter.RunFrame(Engine);
+    }
 
     public void Dispose()
     {

@@ -21,7 +21,9 @@ public static class HeadlessRunner
 
     public static int Run(RunOptions options)
     {
-        var clock = new SimulatedClock();
+        // A seeded run starts every clock at the same instant so it repeats bit for bit; an unseeded one starts the
+        // simulated calendar now, so what it records (events, crash reports, sessions) carries true dates.
+        var clock = options.Seed is null ? new SimulatedClock(new SystemClock().UtcNow) : new SimulatedClock();
         using var signals = new ShutdownSignals();
         using GameHost host = GameHost.Create(options, clock);
         RaceRecorder? recorder = host.Boot();

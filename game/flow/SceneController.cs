@@ -97,12 +97,20 @@ public sealed class SceneController : Singleton<SceneController>
         CurrentLevel.Initialize(() => StartRoutine(AfterEndOfFrame()));
     }
 
-    /// <summary>Starts the race: the level's hazards and ranking first, then the racers hear <see cref="GameStarted"/>.</summary>
+    /// <summary>
+    /// Starts the race: the level's hazards and ranking first, then the racers hear <see cref="GameStarted"/>. A level
+    /// that opens with a tutorial has not started until the player has done the gesture; its race waits for that, so
+    /// nobody runs and no boulder rolls while a new player is still being shown how to play.
+    /// </summary>
     public void StartGame()
     {
-        RegisterEvents();
-        CurrentLevel?.GameStart();
-        GameStarted?.Invoke();
+        if (CurrentLevel is { IsStarted: false } level)
+        {
+            StartRoutine(StartWhenLevelStarted(level));
+            return;
+        }
+
+        BeginRace();
     }
 
     /// <summary>Reports the race and, a second later, opens its result panel.</summary>
@@ -113,6 +121,22 @@ public sealed class SceneController : Singleton<SceneController>
     }
 
     public void RegisterEvents() => LevelBehaviour.Completed += OnLevelCompleted;
+
+    private void BeginRace()
+    {
+        RegisterEvents();
+        CurrentLevel?.GameStart();
+        GameStarted?.Invoke();
+    }
+
+    private IEnumerator StartWhenLevelStarted(LevelBehaviour level)
+    {
+        yield return Wait.Until(() => level.IsStarted || !level.IsAlive || level.IsDisposed);
+        if (ReferenceEquals(level, CurrentLevel) && level.IsStarted)
+        {
+            BeginRace();
+        }
+    }
 
     public void UnRegisterEvents() => LevelBehaviour.Completed -= OnLevelCompleted;
 

@@ -87,16 +87,16 @@ internal static class InterfaceParts
     }
 
     /// <summary>
-    /// A square badge button at the right edge, <paramref name="fromTop"/> below the top of the screen, for a piece
+    /// A square badge button at the right (or left) edge, <paramref name="fromTop"/> below the top of the screen, for a piece
     /// that mounts another; returns its face, for the icon. It stays hidden until the piece is opened.
     /// </summary>
-    public static Transform CornerBadge<TPiece>(SceneObject root, MountingButtonController<TPiece> controller, float fromTop)
+    public static Transform CornerBadge<TPiece>(SceneObject root, MountingButtonController<TPiece> controller, float fromTop, bool leftEdge = false)
         where TPiece : UiController
     {
         RectTransform slot = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
-        slot.AnchorMin = slot.AnchorMax = slot.Pivot = Vector2.One;
+        slot.AnchorMin = slot.AnchorMax = slot.Pivot = leftEdge ? new Vector2(0f, 1f) : Vector2.One;
         slot.SizeDelta = BadgeSize;
-        slot.AnchoredPosition = new Vector2(-36f, -fromTop);
+        slot.AnchoredPosition = new Vector2(leftEdge ? 36f : -36f, -fromTop);
 
         RectTransform container = Centred(root.Transform, "Container", Vector2.Zero, BadgeSize);
         controller.container = container.SceneObject;

@@ -31,9 +31,12 @@ public sealed class ServiceTimers : EngineSystem
         return engine.GetOrAddSystem<ServiceTimers>();
     }
 
-    /// <summary>Runs <paramref name="completion"/> on the main thread once <paramref name="seconds"/> real seconds have passed (0: the next frame).</summary>
+    /// <summary>
+    /// Runs <paramref name="completion"/> on the main thread once <paramref name="seconds"/> real seconds have passed;
+    /// 0, a negative or a non-finite delay means the next frame, so no completion waits for ever.
+    /// </summary>
     public void After(double seconds, Action completion) =>
-        Add(new Pending(Engine.Time.RealNow + Math.Max(0, seconds), completion));
+        Add(new Pending(Engine.Time.RealNow + (double.IsFinite(seconds) && seconds > 0 ? seconds : 0), completion));
 
     protected internal override void LateUpdate(float delta)
     {

@@ -68,6 +68,8 @@ public static class GameScene
         InterfaceTemplates.Register(addressables);
         GameLoopPieces.Register(addressables);
         WarmupScreenTemplate.Register(addressables);
+        SettingsTemplates.Register(addressables);
+        LeaderboardTemplates.Register(addressables);
         var entries = new List<SceneController.LevelEntry>();
         foreach (Level level in levels)
         {
@@ -78,12 +80,14 @@ public static class GameScene
 
         BuildWorld(engine);
         HudCanvas.Create(engine);
+        engine.Instantiate(TutorialTemplates.Tutorials);
         SceneObject loading = engine.Instantiate(LoadingScreenTemplate.Template);
         engine.Instantiate(CrossfadeTemplate.Template);
         engine.CreateObject("HUD").AddComponent<UiController>().loadingScreen = loading.GetComponent<global::UI.Controllers.LoadingScreenController>();
 
         SceneObject controllers = engine.CreateObject("Game Controllers");
         controllers.AddComponent<RoutineController>();
+        controllers.AddComponent<AssetController>().CountryFlags = CountryFlagSprites.All();
         controllers.AddComponent<Game.Scripts.Utilities.FirstTouchDetector>();
         UpgradeController upgrades = controllers.AddComponent<UpgradeController>();
         AssetLibrary assets = AssetLibrary.Current;

@@ -33,6 +33,9 @@ public sealed class PreGameplayWarmupController : UiController
     /// <summary>The upgrade buttons in display order.</summary>
     public UpgradeButtonController[] upgradeButtons { get; set; } = [];
 
+    /// <summary>Opens the leaderboard; shown with the start button and hidden as the screen closes.</summary>
+    public UiController? leaderboardButton { get; set; }
+
     /// <summary>What stands behind the buttons (a title and a strip); shown while the screen is open or closing.</summary>
     public SceneObject? backdrop { get; set; }
 
@@ -46,6 +49,8 @@ public sealed class PreGameplayWarmupController : UiController
         {
             button.Initialize();
         }
+
+        leaderboardButton?.Initialize();
     }
 
     public override void Open()
@@ -71,6 +76,7 @@ public sealed class PreGameplayWarmupController : UiController
         StopRoutine(_routine);
         _open = false;
         startButton?.SceneObject.SetActive(false);
+        leaderboardButton?.Close();
         _routine = StartRoutine(CloseSequence());
     }
 
@@ -87,6 +93,7 @@ public sealed class PreGameplayWarmupController : UiController
         }
 
         startButton?.SceneObject.SetActive(true);
+        leaderboardButton?.Open();
         _routine = null;
     }
 

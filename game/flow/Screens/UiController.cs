@@ -19,6 +19,8 @@ public sealed class UiController : Singleton<UiController>
 
     public LevelIndicatorController? levelIndicator { get; private set; }
 
+    public SettingsButtonController? settingsButton { get; private set; }
+
     public PreGameplayWarmupController? preGameplayWarmupController { get; private set; }
 
     /// <summary>Opens the loading screen, then runs <paramref name="opened"/>.</summary>
@@ -77,7 +79,12 @@ public sealed class UiController : Singleton<UiController>
             hud.levelIndicator = level;
         });
 
-        // The settings button is mounted here, between the level pill and the warm-up screen.
+        UISystem.Mount<SettingsButtonController>(settings =>
+        {
+            settings.Initialize();
+            settings.Open();
+            hud.settingsButton = settings;
+        });
         UISystem.Mount<PreGameplayWarmupController>(warmup =>
         {
             warmup.Initialize();
@@ -144,11 +151,13 @@ public sealed class UiController : Singleton<UiController>
         {
             moneyIndicator?.Open();
             levelIndicator?.Open();
+            settingsButton?.Open();
         }
         else
         {
             moneyIndicator?.Close();
             levelIndicator?.Close();
+            settingsButton?.Close();
         }
     }
 }

@@ -59,5 +59,9 @@ public static class WarmupScreenTemplate
         button.TargetGraphic = face;
         ScreenElements.Caption(start.Transform, "Caption", StartCaption, 100f, new Vector2(0f, 4f), StartButtonSize - new Vector2(40f, 30f), Color.White);
         warmup.startButton = button;
+
+        // The leaderboard button sits in the screen's corner, under the settings button, while the screen is open.
+        warmup.leaderboardButton = Engine.Current.Instantiate(LeaderboardTemplates.Button, root.Transform)
+            .GetComponent<Game.Scripts.UI.Controllers.LeaderboardButtonController>();
     }
 }

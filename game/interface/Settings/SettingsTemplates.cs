@@ -12,7 +12,7 @@ using static Game.Scripts.UI.InterfaceParts;
 namespace Game.Scripts.UI;
 
 /// <summary>
-/// The settings button of the HUD (top-right corner) and the settings popup it mounts, laid out for the 1080 × 1920
+/// The settings button of the HUD (top-left corner, clear of the level and money pills) and the settings popup it mounts, laid out for the 1080 × 1920
 /// reference canvas and registered under "UI/" + their controllers' names.
 /// </summary>
 public static class SettingsTemplates
@@ -37,7 +37,7 @@ public static class SettingsTemplates
     }
 
     private static void BuildButton(SceneObject root) =>
-        Gear(CornerBadge(root, root.AddComponent<SettingsButtonController>(), 36f), 96f, Cream, BadgeColor);
+        Gear(CornerBadge(root, root.AddComponent<SettingsButtonController>(), 36f, leftEdge: true), 96f, Cream, BadgeColor);
 
     private static void BuildPopup(SceneObject root)
     {
