@@ -6,9 +6,8 @@ using Corvane.Veyra.Services;
 namespace Corvane.Veyra;
 
 /// <summary>
-/// The hub's start-up steps, called by the initializer in its fixed order. Each numbered step is one call; services
-/// that later work provides (ads, consent, rating, social, deep links, notifications, the country look-up, the pixel
-/// page) take their numbered places here.
+/// The hub's start-up steps, called by the initializer in its fixed order, each service started by one call in its
+/// place.
 /// </summary>
 public sealed partial class Veyra
 {

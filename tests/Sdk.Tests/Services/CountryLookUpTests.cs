@@ -198,5 +198,32 @@ public sealed class CountryLookUpTests
         Assert.Contains(clients.Calls, c => c.StartsWith("firebase: ConfigTag [", StringComparison.Ordinal) && c.EndsWith("CountryCode=-]", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // no country yet: the mediation's own is taken as obtained
+    [InlineData(false, "BR", "BR", false)]
+    // no country yet and the mediation has none either: still none
+    [InlineData(false, "", "-", false)]
+    // the look-up's country differs from the mediation's: the difference is reported
+    [InlineData(true, "DE", "TR", true)]
+    // the two agree: nothing to report
+    [InlineData(true, "TR", "TR", false)]
+    public void The_mediations_own_country_fills_a_missing_one_or_is_compared_with_the_looked_up_one(bool lookedUp, string mediation, string country, bool diff)
+    {
+        using TestWorld w = SdkWorld.Create();
+        using var services = new LocalCountryServices(Services((1, Code("TR"))));
+        PlayerClients.Install(w, services);
+        (_, ClientDoubles clients) = ReadyHub(w);
+        if (lookedUp)
+        {
+            LookUp(w);
+        }
+
+        IPLocation.OnMediationCountryKnown(mediation);
+        w.Step(2);
+
+        Assert.Equal(country, IPLocation.Data.Country);
+        Assert.Equal(diff, clients.Calls.Contains($"firebase: CountryDiff [ServicesCountry=TR, MediationCountry={mediation}]"));
+    }
+
     private sealed class Host : Component;
 }
