@@ -196,10 +196,13 @@ public sealed partial class AdManager : IAdManager
         }
     }
 
-    /// <summary>In order: the consent dialog where it applies, the announcement, both loads, then the banner.</summary>
+    /// <summary>
+    /// In order: the consent dialog where it applies, the announcement, both loads, then the banner. A player who has
+    /// consented already is not asked again, as the consent step would not ask them either.
+    /// </summary>
     private void OnMaxSdkInitializedEvent(MediationConfiguration configuration)
     {
-        if (configuration.ConsentDialogState == ConsentDialogState.Applies)
+        if (configuration.ConsentDialogState == ConsentDialogState.Applies && !Client.HasUserConsent)
         {
             Client.ShowConsentDialog();
         }

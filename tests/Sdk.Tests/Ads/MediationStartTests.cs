@@ -39,6 +39,22 @@ public sealed class MediationStartTests
         Assert.Equal("BR", Veyra.AdManager.GetCountryCode());
     }
 
+    [Theory]
+    [InlineData(ConsentDialogState.Applies, true, false)] // consented in an earlier run: not asked again
+    [InlineData(ConsentDialogState.Applies, false, true)] // not consented where a dialog applies: asked
+    [InlineData(ConsentDialogState.DoesNotApply, false, false)] // no dialog where the player is
+    public void The_consent_dialog_is_shown_where_it_applies_to_a_player_who_has_not_consented(ConsentDialogState state, bool consented, bool asked)
+    {
+        using TestWorld w = SdkWorld.Create();
+        var f = new AdsFixture(w);
+        f.Mediation.StartConfiguration = new MediationConfiguration("DE", state);
+        f.Mediation.HasUserConsent = consented;
+
+        f.Start();
+
+        Assert.Equal(asked, f.Mediation.CallsOf("consent dialog").Any());
+    }
+
     [Fact]
     public void Without_ad_units_the_facade_answers_no_and_asks_the_ad_manager_nothing()
     {
