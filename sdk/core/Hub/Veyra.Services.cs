@@ -67,6 +67,7 @@ public sealed partial class Veyra
         _appStoreClosedEvent = null;
         _applicationPauseStatusChanged = null;
         AdManagerConfig = null;
+        RatingSystem = null;
         CreateServices();
     }
 }
