@@ -101,6 +101,8 @@ public static class WindowRunner
                     DebugOverlay.Toggle();
                 }
 
+                PlayerServiceKeys.Poll();
+
                 pointer.Sample();
                 host.RunFrame();
                 frames++;

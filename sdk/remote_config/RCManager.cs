@@ -4,6 +4,7 @@ using Corvane.Veyra;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Scripts.Utilities;
+using Corvane.Veyra.Services;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Preferences;
@@ -217,8 +218,8 @@ public sealed class RCManager : Component
         _fetchingCompleted?.Invoke(freshValuesApplied);
     }
 
-    /// <summary>Notifications have no set-up on this platform and are ready before remote configuration starts.</summary>
-    private void ListenForNotificationReadiness() => OnNotificationsInitialized();
+    /// <summary>Notifications are ready before remote configuration starts, so this runs at once.</summary>
+    private void ListenForNotificationReadiness() => NotificationManager.Initialized += OnNotificationsInitialized;
 
     private void FetchConfigs()
     {

@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Services;
+using Platform.Services.Ads;
 using Platform.Services.Analytics;
 using Platform.Services.Attribution;
 using Platform.Services.ClientLibrary;
@@ -16,7 +17,8 @@ namespace Sdk.Tests.Doubles;
 /// </summary>
 public sealed class ClientDoubles
 {
-    public ClientDoubles()
+    /// <param name="ads">The mediation client; by default a recording one that fills every load.</param>
+    public ClientDoubles(IAdMediationClient? ads = null)
     {
         Library = new LibraryDouble();
         RemoteConfig = new RemoteConfigDouble();
@@ -25,6 +27,7 @@ public sealed class ClientDoubles
         Firebase = new FirebaseAnalyticsDouble(Calls);
         Facebook = new FacebookDouble(Calls);
         Crashes = new CrashReporterDouble();
+        Ads = ads ?? new Ads.AdMediationDouble();
         ServiceClients.Use(new ServiceSet
         {
             Library = Library,
@@ -34,6 +37,7 @@ public sealed class ClientDoubles
             FirebaseAnalytics = Firebase,
             Facebook = Facebook,
             CrashReporter = Crashes,
+            Ads = Ads,
             Events = new NoEventStore(),
         });
     }
@@ -54,6 +58,8 @@ public sealed class ClientDoubles
     public FacebookDouble Facebook { get; }
 
     public CrashReporterDouble Crashes { get; }
+
+    public IAdMediationClient Ads { get; }
 
     /// <summary>Posts <paramref name="answer"/> to the main thread: it runs in the next frame's queued-work phase.</summary>
     internal static void Later(Action answer) => Engine.Current.MainThread.Post(answer);

@@ -37,11 +37,11 @@ public sealed partial class LocalAdMediationService
         _hasUserConsent = accepted;
         try
         {
-            _consent.Write(accepted);
+            _consent?.Write(accepted);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Ads: the consent answer could not be stored in {_consent.Path} ({e.Message}); it holds for this run only");
+            Log.Error($"Ads: the consent answer could not be stored in {_consent?.Path} ({e.Message}); it holds for this run only");
         }
 
         Record(AdActivityKinds.Consent, null, string.Empty, detail: accepted ? "the player accepted personalised ads" : "the player declined personalised ads");
