@@ -44,6 +44,8 @@ public sealed class HeadlessAdsTests
         Assert.Equal(shows, Count(records, "firebase", "AD_INT_START_AppLovin"));
         Assert.Equal(gapPassed.Select(passed => passed ? "showed" : "gapNotReached"), records.Where(r => r.Is("attribution", "intopp")).Select(r => r.Text("status")));
         Assert.Equal(shows, Count(records, "attribution", "intshw"));
+        Assert.All(records.Where(r => r.Is("attribution", "intopp")).Skip(1),
+            r => Assert.InRange(double.Parse(r.Text("gap")!, CultureInfo.InvariantCulture), 0d, double.MaxValue));
         Assert.Equal(shows, records.Count(r => r is { Client: "attribution", Kind: "ad_revenue" } && r.Text("unit") == InterstitialUnit));
         Assert.Equal(2 * shows, records.Count(r => r.Is("firebase", "ad_impression") && r.Text("ad_format") == "interstitial"));
         Assert.Equal(shows, records.Count(r => r.Is("mediation", "shown") && r.Text("ad_unit") == InterstitialUnit));
