@@ -23,7 +23,7 @@ public sealed partial class AdManager
 
         bool gapNotReached = now - _interstitialGapTimer < RCDefaultValues.InterstitialShowGap;
         bool ready = IsInterstitialReady(adUnitId);
-        (string key, float value) = Opportunity(ref _interstitialSpamPreventTimer, now);
+        (string key, float value) = Opportunity(ref _interstitialSpamPreventTimer, ref _intBackgroundAtAttempt, now);
         string status = gapNotReached ? "gapNotReached" : ready ? "showed" : "notFilled";
         Veyra.AppTrackingManager.TrackEvent(Veyra.AppTrackingManager.GetInterstitialOpportunityEventId(), OpportunityParameters(key, value, status), true);
         VY_AnalyticsUtility.SendEventWithParameters("AD_INT_OPP", new Dictionary<string, object> { [key] = value }, true);
@@ -49,7 +49,7 @@ public sealed partial class AdManager
         }
 
         bool ready = HasRewardedVideo(adUnitId);
-        (string key, float value) = Opportunity(ref _rewardedSpamPreventTimer, now);
+        (string key, float value) = Opportunity(ref _rewardedSpamPreventTimer, ref _rvBackgroundAtAttempt, now);
         Veyra.AppTrackingManager.TrackEvent(Veyra.AppTrackingManager.GetRewardedOpportunityEventId(), OpportunityParameters(key, value, ready ? "showed" : "notFilled"), true);
         VY_AnalyticsUtility.SendEventWithParameters("AD_REW_OPP", new Dictionary<string, object> { [key] = value, ["from"] = from ?? string.Empty }, true);
         if (ready)
@@ -63,13 +63,18 @@ public sealed partial class AdManager
     /// <summary>Within one second of the last attempt (inclusive); the first attempt of a format is never a repeat.</summary>
     private static bool IsRepeat(float lastAttempt, float now) => lastAttempt >= 0f && now - lastAttempt <= 1f;
 
-    /// <summary>"first" with the time since start, or "gap" with the time since the last attempt; background time off either way.</summary>
-    private (string Key, float Value) Opportunity(ref float lastAttempt, float now)
+    /// <summary>
+    /// "first" with the seconds since start, or "gap" with the seconds since the last attempt, less the background
+    /// time within them. (Taking all background time so far off every gap would count a stay before the last attempt
+    /// again at every later one, and after a few ads give gaps below zero.)
+    /// </summary>
+    private (string Key, float Value) Opportunity(ref float lastAttempt, ref float backgroundAtLastAttempt, float now)
     {
         (string, float) opportunity = lastAttempt < 0f
             ? ("first", now - _totalBackgroundTime)
-            : ("gap", now - lastAttempt - _totalBackgroundTime);
+            : ("gap", now - lastAttempt - (_totalBackgroundTime - backgroundAtLastAttempt));
         lastAttempt = now;
+        backgroundAtLastAttempt = _totalBackgroundTime;
         return opportunity;
     }
 

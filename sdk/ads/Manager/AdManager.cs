@@ -12,8 +12,8 @@ namespace Corvane.Veyra.Production;
 /// and paid impression into analytics, attribution, lifetime value and revenue reports.
 /// <para>
 /// Every time is the engine's unscaled time in seconds since start. Time spent in the background (which includes a
-/// full-screen ad, since the app is paused while one is up) is summed and taken off the opportunities' "first" and
-/// "gap" values.
+/// full-screen ad, since the app is paused while one is up) is summed and taken off the opportunities' values: all of
+/// it off "first", the part since the previous attempt off "gap", so both count the seconds the game was in front.
 /// </para>
 /// </summary>
 public sealed partial class AdManager : IAdManager
@@ -44,6 +44,8 @@ public sealed partial class AdManager : IAdManager
     private float _rewardedSpamPreventTimer = -1f;
     private float _backgroundTimeCounter;
     private float _totalBackgroundTime;
+    private float _intBackgroundAtAttempt;
+    private float _rvBackgroundAtAttempt;
     private bool _inBackground;
     private AdRequestFillData? _bannerFillData;
     private AdRequestFillData? _interstitialFillData;

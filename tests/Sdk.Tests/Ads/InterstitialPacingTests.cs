@@ -53,7 +53,7 @@ public sealed class InterstitialPacingTests
     }
 
     [Fact]
-    public void Opportunities_take_all_background_time_so_far_off_their_first_and_gap_values_per_format()
+    public void Opportunities_count_the_seconds_in_front_first_since_start_and_then_since_the_last_attempt_per_format()
     {
         using TestWorld w = SdkWorld.Create();
         var f = new AdsFixture(w).Start();
@@ -69,8 +69,8 @@ public sealed class InterstitialPacingTests
         f.RunUntilTime(21f);
         VY_AdUtility.ShowRewardedAd("double_coins", string.Empty);
 
-        // The gap counts the 3 s that lay before the previous attempt too: 20 - 10 - (3 + 2).
-        Assert.Equal(["first=7.00", "gap=5.00"], f.Attribution("intopp").Select(p => p.Split(", ")[4]));
+        // The gap leaves out only the stay since the previous attempt: 20 - 10 - 2; "first" leaves out both.
+        Assert.Equal(["first=7.00", "gap=8.00"], f.Attribution("intopp").Select(p => p.Split(", ")[4]));
         Assert.Equal(["first=16.00"], f.Attribution("rewopp").Select(p => p.Split(", ")[4]));
     }
 
