@@ -201,7 +201,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The content folder beside the program, or the repository's when run from a build tree.</summary>
-    private static string FindContentDirectory()
+    internal static string FindContentDirectory()
     {
         string beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(beside))
