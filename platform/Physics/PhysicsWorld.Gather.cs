@@ -1,0 +1,509 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Core;
+using Platform.Mathematics;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// Gathering, the first stage of a step: which bodies the simulation moves, the shapes they collide with, the joints
+/// between them and, per shape, the candidates it may touch during the step.
+///
+///  - Simulated: every awake, enabled, non-kinematic body with a finite placement and motion, in creation order
+///    (its SimIndex is its place in that order); a sleeping one first wakes when the static solids changed or its
+///    transform was moved from outside, and brings its jointed ones along.
+///  - Shapes: the enabled solid colliders of simulated bodies, in collider creation order.
+///  - Joints: in creation order; bodies held together by joints form one assembly, which never collides with itself.
+///  - Candidates of shape i, in this order: the static solids near its reach (in the order of their low edge along
+///    z, ties by when they joined the world), then the colliders of sleeping bodies near it (creation order), then
+///    the shapes after it (k &gt; i, ascending) of other assemblies whose reach meets its own.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<int> _assembly = [];
+    private readonly List<DynamicShape> _shapes = [];
+    private readonly List<Candidate> _candidates = [];
+    private readonly List<JointRow> _jointRows = [];
+    private readonly List<Rigidbody> _sleepers = [];
+    private readonly List<Collider> _sleepingColliders = [];
+    private long _sleepStamp;
+    private bool _wokenBetweenSteps;
+
+    /// <summary>A sphere or capsule of a simulated body, in the body's frame (origin at its centre of mass).</summary>
+    private struct DynamicShape
+    {
+        public int Body;
+        public Collider Collider;
+        public Vector3 LocalA;
+        public Vector3 LocalB;
+        public float Radius;
+        public Vector3 A;
+        public Vector3 B;
+        public Vector3 SweptMin;
+        public Vector3 SweptMax;
+        public int FirstCandidate;
+        public int CandidateCount;
+    }
+
+    /// <summary>Something a dynamic shape may touch during this step: a static collider or another dynamic shape.</summary>
+    private struct Candidate
+    {
+        public Collider? Static;
+        public int Shape;
+    }
+
+    private struct JointRow
+    {
+        public int Body1;
+        public int Body2;
+        public Vector3 R1;
+        public Vector3 R2;
+        public Vector3 Fixed;
+    }
+
+    private void GatherBodies()
+    {
+        _sim.Clear();
+        _sleepers.Clear();
+
+        // A static solid removed, moved or switched may have been what a sleeping body rested on; a sleeping body
+        // moved from outside takes up the simulation where it was put.
+        bool solidsChanged = _sleepStamp != _solidsStamp;
+        _sleepStamp = _solidsStamp;
+        bool anyWoke = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody b = _bodies[i];
+            if (b.IsSleeping && (solidsChanged || b.Place.LocalToWorld != b.WrittenMatrix))
+            {
+                b.WakeUp();
+                anyWoke = true;
+            }
+        }
+
+        // Bodies woken between steps (by a force, a move, a change of the solids) bring their joined ones along.
+        if (anyWoke || _wokenBetweenSteps)
+        {
+            WakeJointedSleepers();
+        }
+
+        _wokenBetweenSteps = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody b = _bodies[i];
+            b.SimIndex = -1;
+            if (b.IsKinematic || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (b.IsSleeping)
+            {
+                _sleepers.Add(b);
+                continue;
+            }
+
+            Transform t = b.Place;
+            Matrix4x4 m = t.LocalToWorld;
+            Quaternion q = t.Rotation;
+            bool finite = m.Translation.IsFinite() && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W)
+                          && b.V.IsFinite() && b.W.IsFinite();
+            if (!finite)
+            {
+                if (!b.ReportedBad)
+                {
+                    b.ReportedBad = true;
+                    ReportBad(b.SceneObject, m.Translation);
+                }
+
+                continue;
+            }
+
+            if (b.ReportedBad)
+            {
+                b.ReportedBad = false;
+                ForgetBad(b.SceneObject);
+            }
+
+            int depth = 0;
+            for (Transform? p = t.Parent; p is not null; p = p.Parent)
+            {
+                depth++;
+            }
+
+            b.SimIndex = _sim.Count;
+            _sim.Add(b);
+            if (_state.Length < _sim.Count)
+            {
+                Array.Resize(ref _state, _state.Length * 2);
+            }
+
+            _state[b.SimIndex] = new BodyState
+            {
+                FrameMatrix = m,
+                FrameRotation = q,
+                MinRadius = float.PositiveInfinity,
+                Depth = depth,
+            };
+        }
+    }
+
+    private void GatherShapes()
+    {
+        _shapes.Clear();
+        _sleepingColliders.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (!c.Live || c.IsTrigger)
+            {
+                continue;
+            }
+
+            Rigidbody? body = c.Body;
+            if (body is null || body.SimIndex < 0)
+            {
+                if (body is { IsSleeping: true } && _sleepers.Count > 0)
+                {
+                    _sleepingColliders.Add(c);
+                }
+
+                continue;
+            }
+
+            Vector3 a;
+            Vector3 b;
+            float r;
+            ref readonly WorldShape s = ref c.Shape;
+            if (s.Kind == ShapeKind.Rounded)
+            {
+                a = s.P0;
+                b = s.P1;
+                r = s.Radius;
+            }
+            else
+            {
+                InscribedCapsule(s, out a, out b, out r);
+            }
+
+            _shapes.Add(new DynamicShape { Body = body.SimIndex, Collider = c, A = a, B = b, Radius = r });
+            ref BodyState st = ref _state[body.SimIndex];
+            st.ShapeCount++;
+            st.ShapeCenterSum += (a + b) * 0.5f;
+            if (r > 1e-4f)
+            {
+                st.MinRadius = MathF.Min(st.MinRadius, r);
+            }
+        }
+    }
+
+    private static void InscribedCapsule(in WorldShape box, out Vector3 a, out Vector3 b, out float r)
+    {
+        Vector3 h = box.Half;
+        int axis = h.X >= h.Y && h.X >= h.Z ? 0 : h.Y >= h.Z ? 1 : 2;
+        r = axis switch
+        {
+            0 => MathF.Min(h.Y, h.Z),
+            1 => MathF.Min(h.X, h.Z),
+            _ => MathF.Min(h.X, h.Y),
+        };
+        Vector3 along = Vector3.Zero;
+        along[axis] = MathF.Max(0f, h[axis] - r);
+        Vector3 offset = Vector3.Transform(along, box.Rotation);
+        a = box.P0 - offset;
+        b = box.P0 + offset;
+    }
+
+    private void PrepareBodies()
+    {
+        // Centre of mass, frame and mass properties of every simulated body, taken from its transform unless the
+        // transform still holds exactly what the last step wrote (then the body's own state is more precise).
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            Rigidbody b = _sim[i];
+            ref BodyState st = ref _state[i];
+            ref readonly Matrix4x4 m = ref st.FrameMatrix;
+            Quaternion rotation = st.FrameRotation;
+            Vector3 origin = m.Translation;
+            Vector3 com = st.ShapeCount > 0 ? st.ShapeCenterSum / st.ShapeCount : origin;
+            Quaternion inverse = Quaternion.Conjugate(rotation);
+            st.ComOffset = Vector3.Transform(com - origin, inverse);
+            if (!b.HasWritten || !m.Equals(b.WrittenMatrix))
+            {
+                st.X = com;
+                st.Q = rotation;
+            }
+            else
+            {
+                st.X = b.X;
+                st.Q = b.Q;
+            }
+
+            st.V = b.V;
+            st.W = b.W;
+            st.Drag = b.Drag;
+            st.AngularDrag = b.AngularDrag;
+            st.StepStartX = st.X;
+            st.StepStartQ = st.Q;
+            st.InvMass = 1f / b.Mass;
+            st.Acceleration = (b.UseGravity ? Gravity : Vector3.Zero) + (b.PendingForce * st.InvMass) + b.PendingAcceleration;
+        }
+
+        // Shapes into body frames; inertia as a share of the mass per shape, moved to the centre of mass.
+        Span<DynamicShape> shapes = CollectionsMarshal.AsSpan(_shapes);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ref DynamicShape s = ref shapes[i];
+            ref BodyState st = ref _state[s.Body];
+            Quaternion inverse = Quaternion.Conjugate(st.FrameRotation);
+            Vector3 com = st.ShapeCenterSum / st.ShapeCount;
+            s.LocalA = Vector3.Transform(s.A - com, inverse);
+            s.LocalB = Vector3.Transform(s.B - com, inverse);
+            float halfLength = Vector3.Distance(s.A, s.B) * 0.5f;
+            float r = s.Radius;
+            float own;
+            if (halfLength < 1e-5f)
+            {
+                own = 0.4f * r * r;
+            }
+            else
+            {
+                // A cylinder of about the capsule's volume: mean of its three principal moments per unit mass.
+                float length = (2f * halfLength) + (4f / 3f * r);
+                float axial = 0.5f * r * r;
+                float across = ((3f * r * r) + (length * length)) / 12f;
+                own = (axial + (2f * across)) / 3f;
+            }
+
+            Vector3 middle = ((s.A + s.B) * 0.5f) - com;
+            st.InertiaSum += (own + (2f / 3f * middle.LengthSquared())) / st.ShapeCount;
+        }
+
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            Rigidbody b = _sim[i];
+            ref BodyState st = ref _state[i];
+            float perMass = st.ShapeCount > 0 ? MathF.Max(st.InertiaSum, 1e-6f) : 0.1f;
+            st.InvInertia = 1f / (b.Mass * perMass);
+            st.AngularAcceleration = (b.PendingTorque * st.InvInertia) + b.PendingAngularAcceleration;
+            st.W += b.PendingAngularImpulse * st.InvInertia;
+        }
+    }
+
+    private void GatherJoints()
+    {
+        _jointRows.Clear();
+        _assembly.Clear();
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            _assembly.Add(i);
+        }
+
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            Joint j = _joints[i];
+            if (!j.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            Rigidbody? body = j.Body;
+            if (body is null || body.SimIndex < 0)
+            {
+                continue;
+            }
+
+            Rigidbody? connected = j.ConnectedTo;
+            if (connected is not null && !connected.IsAlive)
+            {
+                continue;
+            }
+
+            Vector3 anchor = body.Transform.TransformPoint(j.Anchor);
+            if (!j.Configured)
+            {
+                if (j.FindOtherAnchor)
+                {
+                    j.OtherAnchor = connected is null ? anchor : connected.Transform.InverseTransformPoint(anchor);
+                }
+
+                j.Configured = true;
+            }
+
+            Vector3 other = connected is null ? j.OtherAnchor : connected.Transform.TransformPoint(j.OtherAnchor);
+            if (!anchor.IsFinite() || !other.IsFinite())
+            {
+                continue;
+            }
+
+            var row = new JointRow { Body1 = body.SimIndex, Body2 = -1 };
+            row.R1 = BodyPointFromWorld(body, anchor);
+            if (connected is not null && connected.SimIndex >= 0)
+            {
+                row.Body2 = connected.SimIndex;
+                row.R2 = BodyPointFromWorld(connected, other);
+                Union(row.Body1, row.Body2);
+            }
+            else
+            {
+                row.Fixed = other;
+            }
+
+            _jointRows.Add(row);
+        }
+    }
+
+    /// <summary>A world point in the frame of simulated body <paramref name="b"/>, as its transform places it now.</summary>
+    private Vector3 BodyPointFromWorld(Rigidbody b, Vector3 world)
+    {
+        Transform t = b.Transform;
+        Vector3 com = t.Position + Vector3.Transform(_state[b.SimIndex].ComOffset, t.Rotation);
+        return Vector3.Transform(world - com, Quaternion.Conjugate(t.Rotation));
+    }
+
+    private int Find(int i)
+    {
+        while (_assembly[i] != i)
+        {
+            _assembly[i] = _assembly[_assembly[i]];
+            i = _assembly[i];
+        }
+
+        return i;
+    }
+
+    private void Union(int a, int b)
+    {
+        int ra = Find(a);
+        int rb = Find(b);
+        if (ra != rb)
+        {
+            _assembly[Math.Max(ra, rb)] = Math.Min(ra, rb);
+        }
+    }
+
+    private void GatherCandidates(float step)
+    {
+        _candidates.Clear();
+
+        // Where each shape may get to during the step: its bounds grown by a generous estimate of its motion.
+        float gravity = Gravity.Length();
+        Span<DynamicShape> shapes = CollectionsMarshal.AsSpan(_shapes);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ref DynamicShape s = ref shapes[i];
+            ref BodyState b = ref _state[s.Body];
+            float arm = MathF.Max(s.LocalA.Length(), s.LocalB.Length());
+            float reach = ((b.V.Length() + (b.W.Length() * arm)) * step * 1.5f) + ((gravity + b.Acceleration.Length()) * step * step) + 0.05f;
+            var grow = new Vector3(s.Radius + reach);
+            s.SweptMin = Vector3.Min(s.A, s.B) - grow;
+            s.SweptMax = Vector3.Max(s.A, s.B) + grow;
+        }
+
+        WakeTouchedSleepers(shapes);
+
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ref DynamicShape s = ref shapes[i];
+            Vector3 min = s.SweptMin;
+            Vector3 max = s.SweptMax;
+            s.FirstCandidate = _candidates.Count;
+            List<Collider> near = NearbyObstacles(s.Collider, min, max);
+            for (int k = 0; k < near.Count; k++)
+            {
+                Collider c = near[k];
+                if (c.Live && !c.IsTrigger && c.Body is null && c.Shape.BoundsOverlap(min, max) && LayersCollide(s.Collider, c))
+                {
+                    _candidates.Add(new Candidate { Static = c, Shape = -1 });
+                }
+            }
+
+            // A sleeping body holds up what rests on it, as a static solid, until it wakes.
+            for (int k = 0; k < _sleepingColliders.Count; k++)
+            {
+                Collider c = _sleepingColliders[k];
+                if (c.Live && c.Body is { } sleeper && c.Shape.BoundsOverlap(min, max) && LayersCollide(s.Collider, c) && !AreJointed(_sim[s.Body], sleeper))
+                {
+                    _candidates.Add(new Candidate { Static = c, Shape = -1 });
+                }
+            }
+
+            for (int k = i + 1; k < shapes.Length; k++)
+            {
+                ref DynamicShape o = ref shapes[k];
+                if (min.X <= o.SweptMax.X && max.X >= o.SweptMin.X && min.Y <= o.SweptMax.Y && max.Y >= o.SweptMin.Y
+                    && min.Z <= o.SweptMax.Z && max.Z >= o.SweptMin.Z
+                    && o.Body != s.Body && Find(o.Body) != Find(s.Body) && LayersCollide(s.Collider, o.Collider))
+                {
+                    _candidates.Add(new Candidate { Static = null, Shape = k });
+                }
+            }
+
+            s.CandidateCount = _candidates.Count - s.FirstCandidate;
+            if (s.CandidateCount > 0)
+            {
+                _state[s.Body].HasCandidates = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The static solids whose bounds come near a dynamic shape's reach. Each shape keeps the list it found for a
+    /// grown box and reuses it while its reach stays inside that box and no static solid has changed.
+    /// </summary>
+    private List<Collider> NearbyObstacles(Collider shape, Vector3 min, Vector3 max)
+    {
+        List<Collider> near = shape.NearbyObstacles ??= [];
+        bool inside = min.X >= shape.NearbyMin.X && min.Y >= shape.NearbyMin.Y && min.Z >= shape.NearbyMin.Z
+                      && max.X <= shape.NearbyMax.X && max.Y <= shape.NearbyMax.Y && max.Z <= shape.NearbyMax.Z;
+        if (inside && shape.NearbyStamp == _obstacleStamp)
+        {
+            return near;
+        }
+
+        var margin = new Vector3(MathF.Max(1f, (max - min).Length() * 0.5f));
+        Vector3 fatMin = min - margin;
+        Vector3 fatMax = max + margin;
+        near.Clear();
+        Span<float> keys = CollectionsMarshal.AsSpan(_sortedKeys);
+        for (int k = SweepStart(fatMin.Z); k < keys.Length; k++)
+        {
+            if (keys[k] > fatMax.Z)
+            {
+                break;
+            }
+
+            Collider c = _sorted[k];
+            if (c.Live && !c.IsTrigger && c.Body is null && c.Shape.BoundsOverlap(fatMin, fatMax))
+            {
+                near.Add(c);
+            }
+        }
+
+        shape.NearbyMin = fatMin;
+        shape.NearbyMax = fatMax;
+        shape.NearbyStamp = _obstacleStamp;
+        return near;
+    }
+
+    private int ChooseSubsteps(float step)
+    {
+        int substeps = Math.Max(1, MinSubsteps);
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            ref BodyState b = ref _state[i];
+
+            // Only bodies near something can pass through it; one falling through empty space needs no sub-steps.
+            if (!b.HasCandidates || float.IsPositiveInfinity(b.MinRadius))
+            {
+                continue;
+            }
+
+            float travel = (b.V.Length() * step) + (b.Acceleration.Length() * step * step);
+            int needed = (int)MathF.Ceiling(travel / (0.5f * b.MinRadius));
+            substeps = Math.Max(substeps, needed);
+        }
+
+        return Math.Clamp(substeps, 1, Math.Max(1, MaxSubsteps));
+    }
+}
