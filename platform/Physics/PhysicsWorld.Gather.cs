@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Candidate> _candidates = [];
     private readonly List<JointRow> _jointRows = [];
     private readonly List<Rigidbody> _sleepers = [];
-    private readonly List<Collider> _sleepingColliders = [];
+    private readonly List<Collider> _sleepingNear = [];
     private long _sleepStamp;
     private bool _wokenBetweenSteps;
 
@@ -151,21 +151,21 @@ public sealed partial class PhysicsWorld
     private void GatherShapes()
     {
         _shapes.Clear();
-        _sleepingColliders.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        _gatherSerial++;
+        _sleepingCount = 0;
+        for (int i = 0; i < _bodyColliders.Count; i++)
         {
-            Collider c = _colliders[i];
-            if (!c.Live || c.IsTrigger)
+            Collider c = _bodyColliders[i];
+            if (!c.Live || c.IsTrigger || c.Body is not { } body)
             {
                 continue;
             }
 
-            Rigidbody? body = c.Body;
-            if (body is null || body.SimIndex < 0)
+            if (body.SimIndex < 0)
             {
-                if (body is { IsSleeping: true } && _sleepers.Count > 0)
+                if (body.IsSleeping && _sleepers.Count > 0)
                 {
-                    _sleepingColliders.Add(c);
+                    MarkSleeping(c);
                 }
 
                 continue;
@@ -401,7 +401,9 @@ public sealed partial class PhysicsWorld
         }
 
         WakeTouchedSleepers(shapes);
+        FindDynamicPairs(shapes);
 
+        int pair = 0;
         for (int i = 0; i < shapes.Length; i++)
         {
             ref DynamicShape s = ref shapes[i];
@@ -419,24 +421,19 @@ public sealed partial class PhysicsWorld
             }
 
             // A sleeping body holds up what rests on it, as a static solid, until it wakes.
-            for (int k = 0; k < _sleepingColliders.Count; k++)
+            SleepersNear(min, max, _sleepingNear);
+            for (int k = 0; k < _sleepingNear.Count; k++)
             {
-                Collider c = _sleepingColliders[k];
-                if (c.Live && c.Body is { } sleeper && c.Shape.BoundsOverlap(min, max) && LayersCollide(s.Collider, c) && !AreJointed(_sim[s.Body], sleeper))
+                Collider c = _sleepingNear[k];
+                if (c.Live && c.Body is { } sleeper && LayersCollide(s.Collider, c) && !AreJointed(_sim[s.Body], sleeper))
                 {
                     _candidates.Add(new Candidate { Static = c, Shape = -1 });
                 }
             }
 
-            for (int k = i + 1; k < shapes.Length; k++)
+            for (; pair < _dynamicPairs.Count && (int)(_dynamicPairs[pair] >> 32) == i; pair++)
             {
-                ref DynamicShape o = ref shapes[k];
-                if (min.X <= o.SweptMax.X && max.X >= o.SweptMin.X && min.Y <= o.SweptMax.Y && max.Y >= o.SweptMin.Y
-                    && min.Z <= o.SweptMax.Z && max.Z >= o.SweptMin.Z
-                    && o.Body != s.Body && Find(o.Body) != Find(s.Body) && LayersCollide(s.Collider, o.Collider))
-                {
-                    _candidates.Add(new Candidate { Static = null, Shape = k });
-                }
+                _candidates.Add(new Candidate { Static = null, Shape = (int)(uint)_dynamicPairs[pair] });
             }
 
             s.CandidateCount = _candidates.Count - s.FirstCandidate;
@@ -445,45 +442,6 @@ public sealed partial class PhysicsWorld
                 _state[s.Body].HasCandidates = true;
             }
         }
-    }
-
-    /// <summary>
-    /// The static solids whose bounds come near a dynamic shape's reach. Each shape keeps the list it found for a
-    /// grown box and reuses it while its reach stays inside that box and no static solid has changed.
-    /// </summary>
-    private List<Collider> NearbyObstacles(Collider shape, Vector3 min, Vector3 max)
-    {
-        List<Collider> near = shape.NearbyObstacles ??= [];
-        bool inside = min.X >= shape.NearbyMin.X && min.Y >= shape.NearbyMin.Y && min.Z >= shape.NearbyMin.Z
-                      && max.X <= shape.NearbyMax.X && max.Y <= shape.NearbyMax.Y && max.Z <= shape.NearbyMax.Z;
-        if (inside && shape.NearbyStamp == _obstacleStamp)
-        {
-            return near;
-        }
-
-        var margin = new Vector3(MathF.Max(1f, (max - min).Length() * 0.5f));
-        Vector3 fatMin = min - margin;
-        Vector3 fatMax = max + margin;
-        near.Clear();
-        Span<float> keys = CollectionsMarshal.AsSpan(_sortedKeys);
-        for (int k = SweepStart(fatMin.Z); k < keys.Length; k++)
-        {
-            if (keys[k] > fatMax.Z)
-            {
-                break;
-            }
-
-            Collider c = _sorted[k];
-            if (c.Live && !c.IsTrigger && c.Body is null && c.Shape.BoundsOverlap(fatMin, fatMax))
-            {
-                near.Add(c);
-            }
-        }
-
-        shape.NearbyMin = fatMin;
-        shape.NearbyMax = fatMax;
-        shape.NearbyStamp = _obstacleStamp;
-        return near;
     }
 
     private int ChooseSubsteps(float step)

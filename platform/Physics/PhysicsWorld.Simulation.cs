@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
     protected internal override void Simulate(float step)
     {
         EnsureIndexed();
-        SyncAll();
+        SyncStep();
         GatherBodies();
         if (_sim.Count > 0 && step > 0f)
         {

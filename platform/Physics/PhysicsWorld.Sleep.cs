@@ -151,34 +151,34 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WakeTouchedSleepers(Span<DynamicShape> shapes)
     {
-        if (_sleepingColliders.Count == 0)
+        if (_sleepingCount == 0)
         {
             return;
         }
 
         bool woke = false;
-        foreach (Collider c in _sleepingColliders)
+        for (int i = 0; i < shapes.Length; i++)
         {
-            if (c.Body is not { IsSleeping: true } sleeper)
+            ref DynamicShape s = ref shapes[i];
+            if (!MovesEnoughToWake(_state[s.Body]))
             {
                 continue;
             }
 
-            for (int i = 0; i < shapes.Length; i++)
+            SleepersNear(s.SweptMin, s.SweptMax, _sleepingNear);
+            Rigidbody mover = _sim[s.Body];
+            for (int k = 0; k < _sleepingNear.Count; k++)
             {
-                ref DynamicShape s = ref shapes[i];
+                Collider c = _sleepingNear[k];
 
                 // A limb does not wake the limb it is jointed to.
-                Rigidbody mover = _sim[s.Body];
-                if (!MovesEnoughToWake(_state[s.Body]) || !c.Shape.BoundsOverlap(s.SweptMin, s.SweptMax) || !LayersCollide(s.Collider, c)
-                    || AreJointed(mover, sleeper))
+                if (c.Body is not { IsSleeping: true } sleeper || !LayersCollide(s.Collider, c) || AreJointed(mover, sleeper))
                 {
                     continue;
                 }
 
                 sleeper.WakeUp();
                 woke = true;
-                break;
             }
         }
 

@@ -1,0 +1,167 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The broad phase of the simulation: for each dynamic shape, what it may touch during the step, found through the
+/// collider grid (<see cref="ColliderGrid"/>) and, between dynamic shapes, by a sweep of their reaches sorted along z,
+/// never by testing every pair.
+///
+///  - Static solids near a shape are kept with the shape for a grown box and found again only when its reach leaves
+///    that box or a static solid changed; they are taken in sweep order (<see cref="SweepsBefore"/>).
+///  - The colliders of bodies that were asleep when the step began are found the same way, in creation order; a shape
+///    moving fast enough wakes the ones it reaches, and they still hold it up as solids in this step.
+///  - Two dynamic shapes are candidates when their reaches overlap, their bodies are not in one assembly and their
+///    layers collide; each pair is given to the shape that comes first.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _reach = [];
+    private float[] _sweepKeys = new float[16];
+    private int[] _sweepOrder = new int[16];
+    private readonly List<ulong> _dynamicPairs = [];
+
+    /// <summary>Numbers each gathering, so a collider knows whether it was asleep in this one.</summary>
+    private int _gatherSerial;
+    private int _sleepingCount;
+
+    /// <summary>The order of a sweep along z: by the low edge of the bounds, ties by when the colliders joined the world.</summary>
+    private static bool SweepsBefore(Collider a, Collider b) =>
+        a.SortKey < b.SortKey || (a.SortKey == b.SortKey && a.JoinOrder < b.JoinOrder);
+
+    /// <summary>
+    /// The static solids whose bounds come near a dynamic shape's reach. Each shape keeps the list it found for a
+    /// grown box and reuses it while its reach stays inside that box and no static solid has changed.
+    /// </summary>
+    private List<Collider> NearbyObstacles(Collider shape, Vector3 min, Vector3 max)
+    {
+        List<Collider> near = shape.NearbyObstacles ??= [];
+        bool inside = min.X >= shape.NearbyMin.X && min.Y >= shape.NearbyMin.Y && min.Z >= shape.NearbyMin.Z
+                      && max.X <= shape.NearbyMax.X && max.Y <= shape.NearbyMax.Y && max.Z <= shape.NearbyMax.Z;
+        if (inside && shape.NearbyStamp == _obstacleStamp)
+        {
+            return near;
+        }
+
+        var margin = new Vector3(MathF.Max(1f, (max - min).Length() * 0.5f));
+        Vector3 fatMin = min - margin;
+        Vector3 fatMax = max + margin;
+        near.Clear();
+        _reach.Clear();
+        _grid.Query(fatMin, fatMax, _reach);
+        for (int k = 0; k < _reach.Count; k++)
+        {
+            Collider c = _reach[k];
+            if (c.Live && !c.IsTrigger && c.Body is null)
+            {
+                // Insertion into sweep order: the list is short.
+                int at = near.Count;
+                near.Add(c);
+                while (at > 0 && SweepsBefore(c, near[at - 1]))
+                {
+                    near[at] = near[at - 1];
+                    at--;
+                }
+
+                near[at] = c;
+            }
+        }
+
+        shape.NearbyMin = fatMin;
+        shape.NearbyMax = fatMax;
+        shape.NearbyStamp = _obstacleStamp;
+        return near;
+    }
+
+    /// <summary>Marks the solid colliders of sleeping bodies for this gathering; they act as solids in this step.</summary>
+    private void MarkSleeping(Collider c)
+    {
+        c.SleepingSerial = _gatherSerial;
+        _sleepingCount++;
+    }
+
+    private bool WasAsleep(Collider c) => _sleepingCount > 0 && c.SleepingSerial == _gatherSerial;
+
+    /// <summary>
+    /// Adds to <paramref name="found"/>, in creation order, the colliders of bodies asleep at this gathering whose
+    /// bounds meet the box.
+    /// </summary>
+    private void SleepersNear(Vector3 min, Vector3 max, List<Collider> found)
+    {
+        found.Clear();
+        if (_sleepingCount == 0)
+        {
+            return;
+        }
+
+        _reach.Clear();
+        _grid.Query(min, max, _reach);
+        for (int k = 0; k < _reach.Count; k++)
+        {
+            Collider c = _reach[k];
+            if (!WasAsleep(c))
+            {
+                continue;
+            }
+
+            int at = found.Count;
+            found.Add(c);
+            while (at > 0 && found[at - 1].CreationId > c.CreationId)
+            {
+                found[at] = found[at - 1];
+                at--;
+            }
+
+            found[at] = c;
+        }
+    }
+
+    /// <summary>
+    /// Every pair of dynamic shapes whose reaches overlap, of different assemblies and on colliding layers, as
+    /// (first shape, second shape) in ascending order, into <see cref="_dynamicPairs"/>.
+    /// </summary>
+    private void FindDynamicPairs(Span<DynamicShape> shapes)
+    {
+        _dynamicPairs.Clear();
+        int count = shapes.Length;
+        if (count < 2)
+        {
+            return;
+        }
+
+        if (_sweepKeys.Length < count)
+        {
+            _sweepKeys = new float[count * 2];
+            _sweepOrder = new int[count * 2];
+        }
+
+        Span<float> keys = _sweepKeys.AsSpan(0, count);
+        Span<int> order = _sweepOrder.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            keys[i] = shapes[i].SweptMin.Z;
+            order[i] = i;
+        }
+
+        keys.Sort(order);
+        for (int x = 0; x < count; x++)
+        {
+            ref DynamicShape s = ref shapes[order[x]];
+            for (int y = x + 1; y < count && keys[y] <= s.SweptMax.Z; y++)
+            {
+                ref DynamicShape o = ref shapes[order[y]];
+                if (s.SweptMin.X <= o.SweptMax.X && s.SweptMax.X >= o.SweptMin.X && s.SweptMin.Y <= o.SweptMax.Y && s.SweptMax.Y >= o.SweptMin.Y
+                    && s.SweptMin.Z <= o.SweptMax.Z && s.SweptMax.Z >= o.SweptMin.Z
+                    && o.Body != s.Body && Find(o.Body) != Find(s.Body) && LayersCollide(s.Collider, o.Collider))
+                {
+                    int first = Math.Min(order[x], order[y]);
+                    int second = Math.Max(order[x], order[y]);
+                    _dynamicPairs.Add(((ulong)first << 32) | (uint)second);
+                }
+            }
+        }
+
+        CollectionsMarshal.AsSpan(_dynamicPairs).Sort();
+    }
+}
