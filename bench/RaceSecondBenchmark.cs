@@ -28,6 +28,7 @@ public class RaceSecondBenchmark
     private const int PickupCount = 20;
     private const int ChaserCount = 5;
     private const float RollSpan = RaceCourse.Length - 8f;
+    private const float FileX = 0.45f;
     private const float ScanRadius = 35f;
 
     /// <summary>Rolling spheres: the race's boulders, and the load that shows how the cost grows with the bodies.</summary>
@@ -120,12 +121,13 @@ public class RaceSecondBenchmark
 
         Runner(engine, "Steerer", new Vector3(0f, 0f, -4f)).AddComponent<Steerer>();
 
-        // Two files 1.1 apart (clear of each other and of the posts at 1.3), staggered along the run.
+        // Two files inside the open lane (the walls end at |x| = 1), staggered along the run so that neighbours in
+        // the two files pass clear of each other even 400 strong.
         float spacing = RollSpan / sphereCount;
         for (int i = 0; i < sphereCount; i++)
         {
             SceneObject ball = engine.CreateObject("Ball " + i);
-            ball.Transform.Position = new Vector3(i % 2 == 0 ? -0.55f : 0.55f, 0.5f, -5f - (spacing * i));
+            ball.Transform.Position = new Vector3(i % 2 == 0 ? -FileX : FileX, 0.5f, -5f - (spacing * i));
             ball.AddComponent<SphereCollider>().Radius = 0.5f;
             Rigidbody body = ball.AddComponent<Rigidbody>();
 
@@ -261,22 +263,33 @@ public class RaceSecondBenchmark
         public void OnTriggerLeft(Collider other) => Notices++;
     }
 
-    /// <summary>Carries its sphere back by the length of the run, rolling, once it reaches the near end.</summary>
+    /// <summary>
+    /// Carries its sphere back by the length of the run, rolling, once it reaches the near end; one knocked out of its
+    /// file is put back in it, so the load stays what the figure says over any number of iterations.
+    /// </summary>
     private sealed class Roller : Component
     {
         private Rigidbody _body = null!;
+        private float _fileX;
 
         protected internal override void OnCreate()
         {
             _body = SceneObject.GetComponent<Rigidbody>()!;
+            _fileX = Transform.Position.X;
             Roll();
         }
 
         protected internal override void OnFrame()
         {
-            if (Transform.Position.Z > -3f)
+            Vector3 p = Transform.Position;
+            if (p.Z > -3f)
             {
-                Transform.Position = new Vector3(Transform.Position.X, 0.5f, Transform.Position.Z - RollSpan);
+                Transform.Position = new Vector3(_fileX, 0.5f, p.Z - RollSpan);
+                Roll();
+            }
+            else if (MathF.Abs(p.X - _fileX) > 0.2f || p.Y < 0.3f)
+            {
+                Transform.Position = new Vector3(_fileX, 0.5f, p.Z);
                 Roll();
             }
         }
