@@ -22,6 +22,10 @@ public sealed partial class PhysicsWorld
         public Vector3 R1;
         public Vector3 R2;
         public Vector3 Fixed;
+
+        /// <summary>Where the contact points were when the sub-step began, for static friction.</summary>
+        public Vector3 Start1;
+        public Vector3 Start2;
         public float Friction;
         public float Restitution;
         public float LambdaN;
@@ -108,12 +112,14 @@ public sealed partial class PhysicsWorld
             Friction = friction,
             Restitution = bounce,
         };
+        c.Start1 = b1.PrevX + Vector3.Transform(c.R1, b1.PrevQ);
         Vector3 r1 = onSelf - b1.X;
         Vector3 relative = b1.PrevV + Vector3.Cross(b1.PrevW, r1);
         if (body2 >= 0)
         {
             ref BodyState b2 = ref _state[body2];
             c.R2 = Vector3.Transform(onOther - b2.X, Quaternion.Conjugate(b2.Q));
+            c.Start2 = b2.PrevX + Vector3.Transform(c.R2, b2.PrevQ);
             relative -= b2.PrevV + Vector3.Cross(b2.PrevW, onOther - b2.X);
         }
         else

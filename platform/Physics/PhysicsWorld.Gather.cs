@@ -63,6 +63,13 @@ public sealed partial class PhysicsWorld
 
     private void GatherBodies()
     {
+        // Kinematic bodies are never simulated and never asleep (turning kinematic wakes a body), so only the
+        // dynamic ones are visited; the last step's simulated bodies give up their places first.
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            _sim[i].SimIndex = -1;
+        }
+
         _sim.Clear();
         _sleepers.Clear();
 
@@ -71,9 +78,9 @@ public sealed partial class PhysicsWorld
         bool solidsChanged = _sleepStamp != _solidsStamp;
         _sleepStamp = _solidsStamp;
         bool anyWoke = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamicBodies.Count; i++)
         {
-            Rigidbody b = _bodies[i];
+            Rigidbody b = _dynamicBodies[i];
             if (b.IsSleeping && (solidsChanged || b.Place.LocalToWorld != b.WrittenMatrix))
             {
                 b.WakeUp();
@@ -88,11 +95,10 @@ public sealed partial class PhysicsWorld
         }
 
         _wokenBetweenSteps = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _dynamicBodies.Count; i++)
         {
-            Rigidbody b = _bodies[i];
-            b.SimIndex = -1;
-            if (b.IsKinematic || !b.IsActiveAndEnabled)
+            Rigidbody b = _dynamicBodies[i];
+            if (!b.IsActiveAndEnabled)
             {
                 continue;
             }

@@ -84,9 +84,11 @@ public sealed partial class PhysicsWorld
             UpdateSleep(step);
         }
 
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _pendingBodies.Count; i++)
         {
-            _bodies[i].ClearPending();
+            _pendingBodies[i].ClearPending();
         }
+
+        _pendingBodies.Clear();
     }
 }

@@ -143,11 +143,11 @@ public sealed partial class PhysicsWorld
             // Static friction: undo the sliding of the contact points over this sub-step while the normal push can hold it.
             r1 = Vector3.Transform(c.R1, b1.Q);
             p1 = b1.X + r1;
-            Vector3 moved = p1 - (b1.PrevX + Vector3.Transform(c.R1, b1.PrevQ));
+            Vector3 moved = p1 - c.Start1;
             if (has2)
             {
                 r2 = Vector3.Transform(c.R2, b2.Q);
-                moved -= b2.X + r2 - (b2.PrevX + Vector3.Transform(c.R2, b2.PrevQ));
+                moved -= b2.X + r2 - c.Start2;
             }
 
             Vector3 slide = moved - (c.Normal * Vector3.Dot(moved, c.Normal));

@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
+
+    /// <summary>The bodies the simulation may move (not kinematic), in creation order.</summary>
+    private readonly List<Rigidbody> _dynamicBodies = [];
+
+    /// <summary>Bodies given a force, torque or angular impulse since the last step.</summary>
+    private readonly List<Rigidbody> _pendingBodies = [];
     private readonly List<Joint> _joints = [];
     private readonly uint[] _collisionMasks = new uint[32];
     private readonly HashSet<SceneObject> _badObjects = [];
@@ -143,6 +149,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 break;
             case Rigidbody b when ReferenceEquals(b.World, this):
                 _bodies.Remove(b);
+                _dynamicBodies.Remove(b);
                 b.World = null;
                 b.SimIndex = -1;
                 BodyVersion++;
@@ -198,6 +205,13 @@ public sealed partial class PhysicsWorld : EngineSystem
                 b.World = this;
                 b.Place = b.SceneObject.Transform;
                 InsertByCreation(_bodies, b);
+                if (!b.IsKinematic)
+                {
+                    InsertByCreation(_dynamicBodies, b);
+                }
+
+                // Forces given before the world knew the body act at its first step and are cleared after it.
+                b.MarkPending();
                 BodyVersion++;
                 break;
             case Joint j when j.World is null:
@@ -206,6 +220,22 @@ public sealed partial class PhysicsWorld : EngineSystem
                 break;
         }
     }
+
+    /// <summary>A body became kinematic or dynamic.</summary>
+    internal void KinematicChanged(Rigidbody b)
+    {
+        if (b.IsKinematic)
+        {
+            _dynamicBodies.Remove(b);
+        }
+        else if (!_dynamicBodies.Contains(b))
+        {
+            InsertByCreation(_dynamicBodies, b);
+        }
+    }
+
+    /// <summary>A body was given something to apply at the next step; it is cleared after that step.</summary>
+    internal void ForcePending(Rigidbody b) => _pendingBodies.Add(b);
 
     private static void InsertByCreation<T>(List<T> list, T item)
         where T : Component

@@ -43,7 +43,12 @@ public sealed class Rigidbody : Component
         get => _isKinematic;
         set
         {
-            _isKinematic = value;
+            if (_isKinematic != value)
+            {
+                _isKinematic = value;
+                World?.KinematicChanged(this);
+            }
+
             WakeUp();
         }
     }
@@ -124,9 +129,11 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
+                MarkPending();
                 PendingForce += force;
                 break;
             case ForceMode.Acceleration:
+                MarkPending();
                 PendingAcceleration += force;
                 break;
             case ForceMode.Impulse:
@@ -153,12 +160,15 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
+                MarkPending();
                 PendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
+                MarkPending();
                 PendingAngularAcceleration += torque;
                 break;
             case ForceMode.Impulse:
+                MarkPending();
                 PendingAngularImpulse += torque;
                 break;
             default:
@@ -202,8 +212,21 @@ public sealed class Rigidbody : Component
         W = Vector3.Zero;
     }
 
+    /// <summary>Set while the world holds this body on its list of what to clear after the next step.</summary>
+    private bool _pending;
+
+    internal void MarkPending()
+    {
+        if (!_pending && World is { } world)
+        {
+            _pending = true;
+            world.ForcePending(this);
+        }
+    }
+
     internal void ClearPending()
     {
+        _pending = false;
         PendingForce = Vector3.Zero;
         PendingAcceleration = Vector3.Zero;
         PendingTorque = Vector3.Zero;

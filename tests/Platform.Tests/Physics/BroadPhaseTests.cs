@@ -1,0 +1,136 @@
+using System.Numerics;
+using Platform.Core;
+using Platform.Physics;
+
+namespace Platform.Tests.Physics;
+
+/// <summary>
+/// The edges of the broad phase and of the trigger pass that re-tests only what changed: colliders that jump far
+/// across the slices, change size, layer or switch while filed, and overlaps that begin without anything moving.
+/// </summary>
+public sealed class BroadPhaseTests
+{
+    public enum Change
+    {
+        MovedFarAcrossSlices,
+        MovedBeyondWhereTheSlicesReach,
+        Resized,
+        LayerChanged,
+        MadeATrigger,
+    }
+
+    [Theory]
+    [InlineData(Change.MovedFarAcrossSlices)] // from z = 0 to a volume 500 units away and back
+    [InlineData(Change.MovedBeyondWhereTheSlicesReach)] // to a volume so far out that it sits on the wide list
+    [InlineData(Change.Resized)] // a sphere grown until it reaches the volume, then shrunk
+    [InlineData(Change.LayerChanged)] // moved onto a layer that collides with the volume's, then back
+    [InlineData(Change.MadeATrigger)] // a solid beside a solid turned into a trigger, then back
+    public void A_change_that_makes_or_ends_an_overlap_gives_one_enter_then_one_leave(Change change)
+    {
+        using var f = new PhysicsFixture();
+        f.Physics.SetLayerCollision(PhysicsFixture.Layer("Character"), PhysicsFixture.Layer("Ragdoll"), collide: false);
+        float far = change == Change.MovedBeyondWhereTheSlicesReach ? 1e7f : -500f;
+        // The mover first: the slices start around it, so the far volume lies beyond their reach.
+        SphereCollider mover = f.Sphere("Mover", Vector3.Zero, 0.5f, trigger: true, layer: change == Change.LayerChanged ? "Ragdoll" : "Character");
+        BoxCollider volume = f.Box("Volume", new Vector3(0f, 0f, change is Change.MovedFarAcrossSlices or Change.MovedBeyondWhereTheSlicesReach ? far : 2f),
+            new Vector3(2f, 2f, 2f), trigger: change != Change.MadeATrigger, layer: "Character");
+        if (change is Change.LayerChanged or Change.MadeATrigger)
+        {
+            // Already reaching into the volume: only the change decides.
+            mover.Radius = 1.5f;
+            mover.IsTrigger = change != Change.MadeATrigger;
+        }
+
+        f.Listen(volume);
+        f.World.RunFor(0.1f);
+        Assert.Empty(f.Lines);
+
+        Apply(change, mover, far, on: true);
+        f.World.RunFor(0.1f);
+        Assert.Equal(["Volume enter Mover"], f.Lines);
+
+        Apply(change, mover, far, on: false);
+        f.World.RunFor(0.1f);
+        Assert.Equal(["Volume enter Mover", "Volume leave Mover"], f.Lines);
+    }
+
+    private static void Apply(Change change, SphereCollider mover, float far, bool on)
+    {
+        switch (change)
+        {
+            case Change.MovedFarAcrossSlices:
+            case Change.MovedBeyondWhereTheSlicesReach:
+                mover.Transform.Position = new Vector3(0f, 0f, on ? far : 0f);
+                break;
+            case Change.Resized:
+                mover.Radius = on ? 1.5f : 0.5f;
+                break;
+            case Change.LayerChanged:
+                mover.SceneObject.Layer = PhysicsFixture.Layer(on ? "Character" : "Ragdoll");
+                break;
+            default:
+                mover.IsTrigger = on;
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_trigger_moved_while_switched_off_enters_where_it_comes_back_and_leaves_nothing_behind()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider near = f.Box("Near", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        BoxCollider far = f.Box("Far", new Vector3(0f, 0f, -300f), new Vector3(2f, 2f, 2f), trigger: true);
+        SphereCollider runner = f.Sphere("Runner", Vector3.Zero, 0.5f, trigger: true);
+        f.Listen(near);
+        f.Listen(far);
+        f.World.RunFor(0.1f);
+        Assert.Equal(["Near enter Runner"], f.Lines);
+
+        runner.Enabled = false;
+        f.World.RunFor(0.1f);
+        runner.Transform.Position = new Vector3(0f, 0f, -300f);
+        f.World.RunFor(0.1f);
+        runner.Enabled = true;
+        f.World.RunFor(0.1f);
+
+        Assert.Equal(["Near enter Runner", "Far enter Runner"], f.Lines);
+    }
+
+    [Theory]
+    [InlineData(true)] // a trigger volume created around a standing trigger
+    [InlineData(false)] // a solid wall created through a standing trigger
+    public void Something_created_where_a_standing_trigger_is_gives_an_enter_at_the_first_step(bool trigger)
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider shelter = f.Box("Shelter", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
+        f.Listen(shelter);
+        f.World.RunFor(0.2f);
+
+        f.Box("Newcomer", new Vector3(0f, 0f, 1f), new Vector3(1f, 1f, 1f), trigger: trigger);
+        long steps = f.World.Engine.Time.PhysicsStepCount;
+        f.World.RunUntil(() => f.World.Engine.Time.PhysicsStepCount > steps, 1f, "one physics step");
+
+        Assert.Equal(["Shelter enter Newcomer"], f.Lines);
+        f.World.RunFor(0.2f);
+        Assert.Single(f.Lines);
+    }
+
+    [Fact]
+    public void A_sleeping_body_is_woken_by_one_rolling_in_from_far_along_the_course()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(length: 400f);
+        Rigidbody sleeper = f.Boulder(new Vector3(0f, 1f, 0f), name: "Sleeper");
+        f.World.RunFor(2f);
+        Assert.True(sleeper.IsSleeping);
+
+        Rigidbody roller = f.Boulder(new Vector3(0f, 1f, -60f), name: "Roller");
+        f.World.Step();
+        roller.AddTorque(new Vector3(10f, 0f, 0f), ForceMode.VelocityChange);
+        f.World.RunUntil(() => !sleeper.IsSleeping, 30f, "the roller to wake the sleeper");
+
+        f.World.RunFor(1f);
+        Assert.True(sleeper.Transform.Position.Z > 0.3f, $"the sleeper stayed at {sleeper.Transform.Position}");
+        Assert.True(roller.Transform.Position.Z < sleeper.Transform.Position.Z, "the roller does not pass through it");
+    }
+}
