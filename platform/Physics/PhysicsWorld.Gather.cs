@@ -308,13 +308,19 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _joints.Count; i++)
         {
             Joint j = _joints[i];
-            if (!j.IsActiveAndEnabled)
+            Rigidbody? body = j.Body;
+            if (j.ConnectedTo is { SimIndex: >= 0 } held)
+            {
+                _state[held.SimIndex].Jointed = true;
+            }
+
+            if (body is null || body.SimIndex < 0)
             {
                 continue;
             }
 
-            Rigidbody? body = j.Body;
-            if (body is null || body.SimIndex < 0)
+            _state[body.SimIndex].Jointed = true;
+            if (!j.IsActiveAndEnabled)
             {
                 continue;
             }

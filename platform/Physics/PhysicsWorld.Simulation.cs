@@ -12,13 +12,16 @@ namespace Platform.Physics;
 /// that fits inside it along its longest side.
 ///
 /// A step runs its stages in this order, one partial file each:
-///  1. synchronise the colliders with their transforms (PhysicsWorld.cs);
-///  2. gather the awake dynamic bodies, their shapes and joints, and the candidates each shape may touch
-///     (PhysicsWorld.Gather.cs);
+///  1. synchronise the colliders with their transforms and file what changed in the broad phase
+///     (PhysicsWorld.Sync.cs, ColliderGrid.cs);
+///  2. gather the awake dynamic bodies, their shapes and joints (PhysicsWorld.Gather.cs), and the candidates each
+///     shape may touch (PhysicsWorld.BroadPhase.cs);
 ///  3. per sub-step: detect contacts among the candidates (PhysicsWorld.Contacts.cs), then solve positions, take
 ///     velocities from the motion and solve velocities (PhysicsWorld.Solver.cs);
 ///  4. write the bodies back to their transforms (PhysicsWorld.Solver.cs), then put still assemblies to sleep
 ///     (PhysicsWorld.Sleep.cs).
+/// The trigger pass follows (PhysicsWorld.Triggers.cs). Nothing here allocates once the lists have grown to the
+/// world's size.
 ///
 /// The solver works on <see cref="_state"/>, one entry per simulated body, indexed by the body's SimIndex; a body's
 /// own fields keep only what outlives the step (velocities, the last solved pose, what was last written).
@@ -55,6 +58,9 @@ public sealed partial class PhysicsWorld
         public Matrix4x4 FrameMatrix;
         public Quaternion FrameRotation;
         public int Depth;
+
+        /// <summary>Some joint names this body, enabled or not: only then can it be jointed to a sleeper.</summary>
+        public bool Jointed;
         public int ShapeCount;
         public bool HasCandidates;
         public Vector3 ShapeCenterSum;

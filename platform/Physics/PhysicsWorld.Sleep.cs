@@ -188,8 +188,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether a joint holds simulated body <paramref name="a"/> to <paramref name="b"/>, either way round.</summary>
     private bool AreJointed(Rigidbody a, Rigidbody b)
     {
+        // Most movers (boulders) are in no joint at all.
+        if (!_state[a.SimIndex].Jointed)
+        {
+            return false;
+        }
+
         foreach (Joint j in _joints)
         {
             if ((ReferenceEquals(j.Body, a) && ReferenceEquals(j.ConnectedTo, b)) || (ReferenceEquals(j.Body, b) && ReferenceEquals(j.ConnectedTo, a)))
