@@ -4,9 +4,10 @@ using System.Runtime.InteropServices;
 namespace Platform.Physics;
 
 /// <summary>
-/// The broad phase of the simulation: for each dynamic shape, what it may touch during the step, found through the
-/// collider grid (<see cref="ColliderGrid"/>) and, between dynamic shapes, by a sweep of their reaches sorted along z,
-/// never by testing every pair.
+/// The broad phase of the simulation: for each dynamic shape, what it may touch during the step. Static solids and
+/// sleepers are found through the collider grid (<see cref="ColliderGrid"/>), pairs of dynamic shapes by a sweep of
+/// their reaches sorted along z; a handful of sleepers or shapes (up to <see cref="FewForAWalk"/>) is simply walked,
+/// which finds the same in the same order for less.
 ///
 ///  - Static solids near a shape are kept with the shape for a grown box and found again only when its reach leaves
 ///    that box or a static solid changed; they are taken in sweep order (<see cref="SweepsBefore"/>).
@@ -17,14 +18,19 @@ namespace Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Up to this many, a plain walk over every pair or every sleeper beats sorting or searching the slices.</summary>
+    private const int FewForAWalk = 24;
+
     private readonly List<Collider> _reach = [];
+
+    /// <summary>The colliders found asleep at this gathering, in creation order.</summary>
+    private readonly List<Collider> _sleepingColliders = [];
     private float[] _sweepKeys = new float[16];
     private int[] _sweepOrder = new int[16];
     private readonly List<ulong> _dynamicPairs = [];
 
     /// <summary>Numbers each gathering, so a collider knows whether it was asleep in this one.</summary>
     private int _gatherSerial;
-    private int _sleepingCount;
 
     /// <summary>The order of a sweep along z: by the low edge of the bounds, ties by when the colliders joined the world.</summary>
     private static bool SweepsBefore(Collider a, Collider b) =>
@@ -78,10 +84,10 @@ public sealed partial class PhysicsWorld
     private void MarkSleeping(Collider c)
     {
         c.SleepingSerial = _gatherSerial;
-        _sleepingCount++;
+        _sleepingColliders.Add(c);
     }
 
-    private bool WasAsleep(Collider c) => _sleepingCount > 0 && c.SleepingSerial == _gatherSerial;
+    private bool WasAsleep(Collider c) => c.SleepingSerial == _gatherSerial;
 
     /// <summary>
     /// Adds to <paramref name="found"/>, in creation order, the colliders of bodies asleep at this gathering whose
@@ -90,8 +96,17 @@ public sealed partial class PhysicsWorld
     private void SleepersNear(Vector3 min, Vector3 max, List<Collider> found)
     {
         found.Clear();
-        if (_sleepingCount == 0)
+        if (_sleepingColliders.Count <= FewForAWalk)
         {
+            for (int k = 0; k < _sleepingColliders.Count; k++)
+            {
+                Collider c = _sleepingColliders[k];
+                if (c.Shape.BoundsOverlap(min, max))
+                {
+                    found.Add(c);
+                }
+            }
+
             return;
         }
 
@@ -130,6 +145,22 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        if (count <= FewForAWalk)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                for (int k = i + 1; k < count; k++)
+                {
+                    if (MayMeet(shapes, i, k))
+                    {
+                        _dynamicPairs.Add(((ulong)i << 32) | (uint)k);
+                    }
+                }
+            }
+
+            return;
+        }
+
         if (_sweepKeys.Length < count)
         {
             _sweepKeys = new float[count * 2];
@@ -150,18 +181,25 @@ public sealed partial class PhysicsWorld
             ref DynamicShape s = ref shapes[order[x]];
             for (int y = x + 1; y < count && keys[y] <= s.SweptMax.Z; y++)
             {
-                ref DynamicShape o = ref shapes[order[y]];
-                if (s.SweptMin.X <= o.SweptMax.X && s.SweptMax.X >= o.SweptMin.X && s.SweptMin.Y <= o.SweptMax.Y && s.SweptMax.Y >= o.SweptMin.Y
-                    && s.SweptMin.Z <= o.SweptMax.Z && s.SweptMax.Z >= o.SweptMin.Z
-                    && o.Body != s.Body && Find(o.Body) != Find(s.Body) && LayersCollide(s.Collider, o.Collider))
+                int first = Math.Min(order[x], order[y]);
+                int second = Math.Max(order[x], order[y]);
+                if (MayMeet(shapes, first, second))
                 {
-                    int first = Math.Min(order[x], order[y]);
-                    int second = Math.Max(order[x], order[y]);
                     _dynamicPairs.Add(((ulong)first << 32) | (uint)second);
                 }
             }
         }
 
         CollectionsMarshal.AsSpan(_dynamicPairs).Sort();
+    }
+
+    /// <summary>Whether dynamic shapes <paramref name="i"/> and <paramref name="k"/> may touch during the step.</summary>
+    private bool MayMeet(Span<DynamicShape> shapes, int i, int k)
+    {
+        ref DynamicShape s = ref shapes[i];
+        ref DynamicShape o = ref shapes[k];
+        return s.SweptMin.X <= o.SweptMax.X && s.SweptMax.X >= o.SweptMin.X && s.SweptMin.Y <= o.SweptMax.Y && s.SweptMax.Y >= o.SweptMin.Y
+               && s.SweptMin.Z <= o.SweptMax.Z && s.SweptMax.Z >= o.SweptMin.Z
+               && o.Body != s.Body && Find(o.Body) != Find(s.Body) && LayersCollide(s.Collider, o.Collider);
     }
 }

@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld
     {
         _shapes.Clear();
         _gatherSerial++;
-        _sleepingCount = 0;
+        _sleepingColliders.Clear();
         for (int i = 0; i < _bodyColliders.Count; i++)
         {
             Collider c = _bodyColliders[i];

@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WakeTouchedSleepers(Span<DynamicShape> shapes)
     {
-        if (_sleepingCount == 0)
+        if (_sleepingColliders.Count == 0)
         {
             return;
         }
