@@ -41,7 +41,9 @@ public sealed partial class PhysicsWorld
             ref DynamicShape s = ref shapes[i];
             ref BodyState b = ref _state[s.Body];
             s.A = b.X + Vector3.Transform(s.LocalA, b.Q);
-            s.B = b.X + Vector3.Transform(s.LocalB, b.Q);
+
+            // A sphere's two ends are one point, made by the same sums from the same values.
+            s.B = s.IsSphere ? s.A : b.X + Vector3.Transform(s.LocalB, b.Q);
         }
 
         Span<Candidate> candidates = CollectionsMarshal.AsSpan(_candidates);

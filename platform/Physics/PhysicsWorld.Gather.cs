@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
         public Vector3 LocalA;
         public Vector3 LocalB;
         public float Radius;
+        public bool IsSphere;
         public Vector3 A;
         public Vector3 B;
         public Vector3 SweptMin;
@@ -192,7 +193,7 @@ public sealed partial class PhysicsWorld
                 InscribedCapsule(s, out a, out b, out r);
             }
 
-            _shapes.Add(new DynamicShape { Body = body.SimIndex, Collider = c, A = a, B = b, Radius = r });
+            _shapes.Add(new DynamicShape { Body = body.SimIndex, Collider = c, A = a, B = b, Radius = r, IsSphere = c is SphereCollider });
             ref BodyState st = ref _state[body.SimIndex];
             st.ShapeCount++;
             st.ShapeCenterSum += (a + b) * 0.5f;

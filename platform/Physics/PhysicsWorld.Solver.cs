@@ -20,6 +20,10 @@ namespace Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<int> _writeOrder = [];
+    private Transform? _writeParent;
+    private long _writeParentVersion;
+    private Matrix4x4 _writeParentInverse;
+    private Quaternion _writeParentTurnBack;
 
     private void Substep(float h)
     {
@@ -85,6 +89,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Turns <paramref name="q"/> by the small world rotation vector <paramref name="turn"/> (first order, for corrections).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Quaternion Rotate(Quaternion q, Vector3 turn)
     {
         var spin = new Quaternion(turn.X, turn.Y, turn.Z, 0f);
@@ -93,6 +98,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The state of body <paramref name="body"/>, or a null reference for the world (−1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ref BodyState StateOrNull(int body) => ref body >= 0 ? ref _state[body] : ref Unsafe.NullRef<BodyState>();
 
     private void SolveJoints(bool backward)
@@ -241,6 +247,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 RelativeVelocity(int body1, Vector3 r1, int body2, Vector3 r2)
     {
         ref BodyState b1 = ref _state[body1];
@@ -254,6 +261,7 @@ public sealed partial class PhysicsWorld
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float InverseMassAlong(int body, Vector3 r, Vector3 direction)
     {
         if (body < 0)
@@ -300,6 +308,7 @@ public sealed partial class PhysicsWorld
         return lambda;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ApplyImpulse(int body1, Vector3 r1, int body2, Vector3 r2, Vector3 impulse)
     {
         ref BodyState b1 = ref _state[body1];
@@ -349,10 +358,32 @@ public sealed partial class PhysicsWorld
             body.V = b.V;
             body.W = b.W;
             Transform t = body.Place;
-            t.Rotation = b.Q;
-            t.Position = b.X - Vector3.Transform(b.ComOffset, b.Q);
+            Vector3 position = b.X - Vector3.Transform(b.ComOffset, b.Q);
+            if (t.Parent is not { } parent)
+            {
+                t.Rotation = b.Q;
+                t.Position = position;
+            }
+            else
+            {
+                // What the world setters do, with the parent's inverse kept while the parent stays put: boulders
+                // share their spawner, and inverting its matrix once per body was most of the write.
+                if (!ReferenceEquals(parent, _writeParent) || parent.WorldVersion != _writeParentVersion)
+                {
+                    _writeParent = parent;
+                    _writeParentInverse = parent.WorldToLocal;
+                    _writeParentTurnBack = Quaternion.Inverse(parent.Rotation);
+                    _writeParentVersion = parent.WorldVersion;
+                }
+
+                t.LocalRotation = _writeParentTurnBack * b.Q;
+                t.LocalPosition = Vector3.Transform(position, _writeParentInverse);
+            }
+
             body.WrittenMatrix = t.LocalToWorld;
             body.HasWritten = true;
         }
+
+        _writeParent = null;
     }
 }
