@@ -156,6 +156,7 @@ public abstract class Collider : Component
     // Its filing in the broad phase (see ColliderGrid).
     internal bool GridPending;
     internal bool InGrid;
+    internal bool FiledAsTrigger;
     internal bool GridWide;
     internal int GridFrom;
     internal int GridTo;

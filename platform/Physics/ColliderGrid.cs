@@ -7,7 +7,9 @@ namespace Platform.Physics;
 /// visiting the others. A race course is long and thin, so one axis is enough; a collider longer than
 /// <see cref="MaxCellsPerCollider"/> slices (or placed where the slices cannot reach) is kept on a short list that
 /// every search also reads. Moving a collider within its slices costs nothing; crossing into others touches only
-/// those. Searches allocate nothing once the slices they meet exist.
+/// those. Searches allocate nothing once the slices they meet exist. A world keeps two grids, one for solids and
+/// one for triggers, and numbers the searches of both from one count (see <see cref="Query"/>), since a collider
+/// that changes kind moves from one grid to the other with its mark.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -22,7 +24,6 @@ internal sealed class ColliderGrid
     private List<Collider>?[] _cells = [];
     private int _firstCell;
     private readonly List<Collider> _wide = [];
-    private int _mark;
 
     /// <summary>Files a live collider by its bounds as they are now, or moves it to the slices it reaches now.</summary>
     public void Place(Collider c)
@@ -75,11 +76,11 @@ internal sealed class ColliderGrid
 
     /// <summary>
     /// Adds to <paramref name="results"/> every filed collider whose bounds touch the box, each once, in no particular
-    /// order (callers that need an order sort what they get).
+    /// order (callers that need an order sort what they get). <paramref name="mark"/> must differ from every mark
+    /// given before to this grid or to any other the colliders may have been filed in.
     /// </summary>
-    public void Query(Vector3 min, Vector3 max, List<Collider> results)
+    public void Query(Vector3 min, Vector3 max, List<Collider> results, int mark)
     {
-        int mark = ++_mark;
         if (Cells(min.Z, max.Z, out int from, out int to))
         {
             from = Math.Max(from, _firstCell);

@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
         Vector3 fatMax = max + margin;
         near.Clear();
         _reach.Clear();
-        _grid.Query(fatMin, fatMax, _reach);
+        Filed(fatMin, fatMax, _reach, triggers: false, solids: true);
         for (int k = 0; k < _reach.Count; k++)
         {
             Collider c = _reach[k];
@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
         }
 
         _reach.Clear();
-        _grid.Query(min, max, _reach);
+        Filed(min, max, _reach, triggers: false, solids: true);
         for (int k = 0; k < _reach.Count; k++)
         {
             Collider c = _reach[k];

@@ -19,7 +19,9 @@ namespace Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly ColliderGrid _grid = new();
+    private readonly ColliderGrid _solids = new();
+    private readonly ColliderGrid _triggers = new();
+    private int _queryMark;
     private readonly List<Collider> _moved = [];
     private readonly List<Collider> _gridPending = [];
 
@@ -55,6 +57,7 @@ public sealed partial class PhysicsWorld
     {
         _obstacleStamp++;
         Touch(c);
+        Refile(c);
     }
 
     /// <summary>Switched on again: a pair it had before is a new one now.</summary>
@@ -115,17 +118,39 @@ public sealed partial class PhysicsWorld
         {
             Collider c = _gridPending[i];
             c.GridPending = false;
+            if (c.InGrid && c.FiledAsTrigger != c.IsTrigger)
+            {
+                Unfile(c);
+            }
+
             if (c.Live && ReferenceEquals(c.World, this))
             {
-                _grid.Place(c);
+                c.FiledAsTrigger = c.IsTrigger;
+                (c.IsTrigger ? _triggers : _solids).Place(c);
             }
             else
             {
-                _grid.Remove(c);
+                Unfile(c);
             }
         }
 
         _gridPending.Clear();
+    }
+
+    private void Unfile(Collider c) => (c.FiledAsTrigger ? _triggers : _solids).Remove(c);
+
+    /// <summary>The filed solids, or also the triggers, whose bounds touch the box; see <see cref="ColliderGrid.Query"/>.</summary>
+    private void Filed(Vector3 min, Vector3 max, List<Collider> results, bool triggers, bool solids)
+    {
+        if (solids)
+        {
+            _solids.Query(min, max, results, ++_queryMark);
+        }
+
+        if (triggers)
+        {
+            _triggers.Query(min, max, results, ++_queryMark);
+        }
     }
 
     private void SetBody(Collider c, Rigidbody? body)

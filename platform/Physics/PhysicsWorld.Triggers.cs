@@ -129,7 +129,8 @@ public sealed partial class PhysicsWorld
             }
 
             _near.Clear();
-            _grid.Query(a.Shape.Min, a.Shape.Max, _near);
+            // A solid pairs only with triggers.
+            Filed(a.Shape.Min, a.Shape.Max, _near, triggers: true, solids: a.IsTrigger);
             for (int k = 0; k < _near.Count; k++)
             {
                 Collider b = _near[k];

@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 _collidersVersion++;
                 Unlist(c);
                 c.Live = false;
-                _grid.Remove(c);
+                Unfile(c);
                 Touch(c);
                 c.World = null;
                 ForgetBad(c.SceneObject);
