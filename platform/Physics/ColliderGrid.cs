@@ -81,10 +81,14 @@ internal sealed class ColliderGrid
     /// </summary>
     public void Query(Vector3 min, Vector3 max, List<Collider> results, int mark)
     {
-        if (Cells(min.Z, max.Z, out int from, out int to))
+        // Clamped to the slices there are, so a box reaching past them (a body flung very far) still meets them all.
+        float a = MathF.Floor(min.Z / CellSize);
+        float b = MathF.Floor(max.Z / CellSize);
+        int last = _firstCell + _cells.Length - 1;
+        if (b >= a && _cells.Length > 0)
         {
-            from = Math.Max(from, _firstCell);
-            to = Math.Min(to, _firstCell + _cells.Length - 1);
+            int from = a <= _firstCell ? _firstCell : a > last ? last + 1 : (int)a;
+            int to = b >= last ? last : b < _firstCell ? _firstCell - 1 : (int)b;
             for (int k = from; k <= to; k++)
             {
                 if (_cells[k - _firstCell] is { } cell)
