@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> _leaves = [];
     private readonly List<TriggerPair> _enters = [];
     private readonly List<TriggerPair> _found = [];
+    private readonly List<TriggerPair> _dropped = [];
     private readonly List<Collider> _near = [];
 
     private struct TriggerPair
@@ -97,7 +98,9 @@ public sealed partial class PhysicsWorld
 
         _syncedThisStep = false;
         FindTriggerPairs();
-        CompareWithPreviousStep();
+
+        // A pair that stands is in both passes with the same spells; only the dropped and the found can differ.
+        CompareWithPreviousStep(_dropped, _found);
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         _nextPairs.Clear();
 
@@ -165,12 +168,14 @@ public sealed partial class PhysicsWorld
         SortByKey(_found);
 
         // Merge the pairs that stand with the ones found; both are in key order and no key is in both.
+        _dropped.Clear();
         int f = 0;
         for (int i = 0; i < _pairs.Count; i++)
         {
             TriggerPair p = _pairs[i];
             if (p.A.Moved || p.B.Moved)
             {
+                _dropped.Add(p);
                 continue;
             }
 
@@ -195,16 +200,17 @@ public sealed partial class PhysicsWorld
         _moved.Clear();
     }
 
-    private void CompareWithPreviousStep()
+    /// <summary>The leaves and enters between two passes' pairs, each list in key order.</summary>
+    private void CompareWithPreviousStep(List<TriggerPair> before, List<TriggerPair> now)
     {
         int i = 0;
         int j = 0;
-        while (i < _pairs.Count || j < _nextPairs.Count)
+        while (i < before.Count || j < now.Count)
         {
-            int order = i >= _pairs.Count ? 1 : j >= _nextPairs.Count ? -1 : _pairs[i].CompareTo(_nextPairs[j]);
+            int order = i >= before.Count ? 1 : j >= now.Count ? -1 : before[i].CompareTo(now[j]);
             if (order < 0)
             {
-                TriggerPair gone = _pairs[i++];
+                TriggerPair gone = before[i++];
                 if (StillCurrent(gone))
                 {
                     _leaves.Add(gone);
@@ -212,16 +218,16 @@ public sealed partial class PhysicsWorld
             }
             else if (order > 0)
             {
-                _enters.Add(_nextPairs[j++]);
+                _enters.Add(now[j++]);
             }
             else
             {
-                TriggerPair before = _pairs[i++];
-                TriggerPair now = _nextPairs[j++];
-                if (before.EpochA != now.EpochA || before.EpochB != now.EpochB)
+                TriggerPair was = before[i++];
+                TriggerPair still = now[j++];
+                if (was.EpochA != still.EpochA || was.EpochB != still.EpochB)
                 {
                     // Switched off and on again since the last step: the old overlap ended silently.
-                    _enters.Add(now);
+                    _enters.Add(still);
                 }
             }
         }
