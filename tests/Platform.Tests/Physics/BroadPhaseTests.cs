@@ -133,4 +133,77 @@ public sealed class BroadPhaseTests
         Assert.True(sleeper.Transform.Position.Z > 0.3f, $"the sleeper stayed at {sleeper.Transform.Position}");
         Assert.True(roller.Transform.Position.Z < sleeper.Transform.Position.Z, "the roller does not pass through it");
     }
+
+    [Theory]
+    [InlineData(3)] // few enough to be walked
+    [InlineData(30)] // enough that the sleepers are found through the grid
+    public void A_roller_driven_into_a_row_of_sleeping_spheres_pushes_them_without_passing_through(int count)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(length: 400f);
+        var row = new List<Rigidbody>();
+        for (int i = 0; i < count; i++)
+        {
+            row.Add(f.Boulder(new Vector3(0f, 1f, 2.1f * i), name: "Sphere " + i));
+        }
+
+        f.World.RunFor(2f);
+        Assert.All(row, b => Assert.True(b.IsSleeping));
+
+        Rigidbody roller = f.Boulder(new Vector3(0f, 1f, -8f), name: "Roller");
+        f.World.Step();
+        roller.AddTorque(new Vector3(15f, 0f, 0f), ForceMode.VelocityChange);
+        f.World.RunFor(5f);
+
+        Assert.False(row[0].IsSleeping && row[0].Transform.Position.Z < 0.3f, $"the first sphere was not pushed; the roller is at {roller.Transform.Position}");
+        AssertApart([.. row, roller]);
+    }
+
+    [Theory]
+    [InlineData(2)] // few enough to be walked
+    [InlineData(15)] // twenty-nine shapes: their pairs come from the sweep
+    public void Spheres_dropped_on_a_row_of_spheres_settle_in_its_grooves_instead_of_falling_through(int perRow)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(width: 200f);
+        var all = new List<Rigidbody>();
+        var top = new List<Rigidbody>();
+        for (int i = 0; i < perRow; i++)
+        {
+            all.Add(f.Boulder(new Vector3(2.05f * i, 1f, 0f), name: "Low " + i));
+        }
+
+        for (int i = 0; i + 1 < perRow; i++)
+        {
+            Rigidbody up = f.Boulder(new Vector3((2.05f * i) + 1.025f, 3f, 0f), name: "High " + i);
+            all.Add(up);
+            top.Add(up);
+        }
+
+        // All rolling together along z, so none falls asleep and every pair is between moving shapes.
+        foreach (Rigidbody b in all)
+        {
+            b.Velocity = new Vector3(0f, 0f, 1f);
+            b.AngularVelocity = new Vector3(1f, 0f, 0f);
+        }
+
+        f.World.RunFor(1f);
+
+        Assert.All(all, b => Assert.False(b.IsSleeping));
+        Assert.All(top, b => Assert.True(b.Transform.Position.Y > 2f, $"{b.SceneObject.Name} fell to {b.Transform.Position}"));
+        AssertApart(all);
+    }
+
+    private static void AssertApart(List<Rigidbody> bodies)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            Assert.True(bodies[i].Transform.Position.Y > 0.9f, $"{bodies[i].SceneObject.Name} sank to {bodies[i].Transform.Position}");
+            for (int k = i + 1; k < bodies.Count; k++)
+            {
+                float gap = Vector3.Distance(bodies[i].Transform.Position, bodies[k].Transform.Position);
+                Assert.True(gap > 1.9f, $"{bodies[i].SceneObject.Name} and {bodies[k].SceneObject.Name} overlap ({gap})");
+            }
+        }
+    }
 }
