@@ -153,6 +153,9 @@ public abstract class Collider : Component
     /// <summary>On the world's list of colliders carried by a body.</summary>
     internal bool BodyListed;
 
+    /// <summary>On the world's list of colliders synchronised every step.</summary>
+    internal bool InSyncList;
+
     // Its filing in the broad phase (see ColliderGrid).
     internal bool GridPending;
     internal bool InGrid;

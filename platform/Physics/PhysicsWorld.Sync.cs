@@ -8,8 +8,10 @@ namespace Platform.Physics;
 /// <summary>
 /// Synchronisation of colliders with their transforms, once per step before the simulation, and again after it only
 /// for the colliders a body carries (the only ones the simulation can have moved). A collider whose transform and
-/// shape settings are unchanged keeps its shape at the cost of two comparisons; one that takes part in nothing is
-/// left out at once.
+/// shape settings are unchanged keeps its shape at the cost of two comparisons. Only the colliders that may take part
+/// are visited: one switched off, deactivated or destroyed is synchronised once more (it leaves without a notice)
+/// and then dropped from the list until it is switched on or activated again; the limbs of every standing racer
+/// cost nothing.
 ///
 /// What changed is kept as lists, so the later stages visit only that: a collider whose shape was rebuilt, that
 /// came, went, switched on or off, became or stopped being a trigger, changed layer or body is marked once until the
@@ -24,6 +26,12 @@ public sealed partial class PhysicsWorld
     private int _queryMark;
     private readonly List<Collider> _moved = [];
     private readonly List<Collider> _gridPending = [];
+
+    /// <summary>
+    /// The colliders that may take part: every one that takes part, and those that stopped since the last step (they
+    /// are synchronised once more, to leave). A collider is put back when it is switched on or its object activated.
+    /// </summary>
+    private readonly List<Collider> _syncList = [];
 
     /// <summary>Colliders that move with a body, in creation order: the shapes of the simulation come from here.</summary>
     private readonly List<Collider> _bodyColliders = [];
@@ -61,19 +69,32 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Switched on again: a pair it had before is a new one now.</summary>
-    internal void ColliderEnabled(Collider c) => Touch(c);
+    internal void ColliderEnabled(Collider c)
+    {
+        Touch(c);
+        ListForSync(c);
+    }
 
-    /// <summary>Brings every collider up to date before the simulation.</summary>
+    private void ListForSync(Collider c)
+    {
+        if (!c.InSyncList)
+        {
+            c.InSyncList = true;
+            _syncList.Add(c);
+        }
+    }
+
+    /// <summary>Brings every collider that may take part up to date before the simulation.</summary>
     private void SyncStep()
     {
         bool relink = _bodyVersionSeen != BodyVersion || _hierarchySeen != Engine.HierarchyVersion;
         _bodyVersionSeen = BodyVersion;
         _hierarchySeen = Engine.HierarchyVersion;
-        for (int i = 0; i < _colliders.Count; i++)
+        if (relink)
         {
-            Collider c = _colliders[i];
-            if (relink)
+            for (int i = 0; i < _colliders.Count; i++)
             {
+                Collider c = _colliders[i];
                 int layer = c.Owner.Layer;
                 if (layer != c.PassLayer)
                 {
@@ -81,6 +102,12 @@ public sealed partial class PhysicsWorld
                     Touch(c);
                 }
             }
+        }
+
+        // The order is free: what a sync changes is counted or marked, never sequenced.
+        for (int i = 0; i < _syncList.Count; i++)
+        {
+            Collider c = _syncList[i];
 
             // The body first: a new collider on a moving body must not count as a static solid appearing.
             if ((relink || !c.Live) && c.TakesPart)
@@ -94,7 +121,14 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            Sync(c);
+            // A collider left out for a non-finite shape stays on the list, to come back once it is finite.
+            if (!Sync(c) && !c.TakesPart)
+            {
+                c.InSyncList = false;
+                _syncList[i] = _syncList[^1];
+                _syncList.RemoveAt(_syncList.Count - 1);
+                i--;
+            }
         }
 
         FilePending();

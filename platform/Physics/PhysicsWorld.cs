@@ -141,6 +141,12 @@ public sealed partial class PhysicsWorld : EngineSystem
                 _colliders.Remove(c);
                 _collidersVersion++;
                 Unlist(c);
+                if (c.InSyncList)
+                {
+                    c.InSyncList = false;
+                    _syncList.Remove(c);
+                }
+
                 c.Live = false;
                 Unfile(c);
                 Touch(c);
@@ -200,6 +206,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 InsertByCreation(_colliders, c);
                 _collidersVersion++;
                 Touch(c);
+                ListForSync(c);
                 break;
             case Rigidbody b when b.World is null:
                 b.World = this;

@@ -96,6 +96,24 @@ public sealed class BroadPhaseTests
         Assert.Equal(["Near enter Runner", "Far enter Runner"], f.Lines);
     }
 
+    [Fact]
+    public void A_trigger_sent_to_a_non_finite_place_is_left_out_and_enters_again_once_it_is_back()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider shelter = f.Box("Shelter", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
+        SphereCollider runner = f.Sphere("Runner", Vector3.Zero, 0.5f, trigger: true);
+        f.Listen(shelter);
+        f.World.RunFor(0.1f);
+
+        runner.Transform.Position = new Vector3(float.NaN, 0f, 0f);
+        f.World.RunFor(0.1f);
+        runner.Transform.Position = new Vector3(0f, 0f, 1f);
+        f.World.RunFor(0.1f);
+
+        Assert.Equal(["Shelter enter Runner", "Shelter enter Runner"], f.Lines);
+        Assert.Single(f.World.Errors);
+    }
+
     [Theory]
     [InlineData(true)] // a trigger volume created around a standing trigger
     [InlineData(false)] // a solid wall created through a standing trigger
