@@ -28,6 +28,11 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _sleepingNear = [];
     private long _sleepStamp;
     private bool _wokenBetweenSteps;
+    private long _jointsVersion;
+    private long _jointsVersionSeen = -1;
+    private long _jointsHierarchySeen = -1;
+    private int _jointsBodyVersionSeen = -1;
+    private int _jointStamp;
 
     /// <summary>A sphere or capsule of a simulated body, in the body's frame (origin at its centre of mass).</summary>
     private struct DynamicShape
@@ -306,6 +311,12 @@ public sealed partial class PhysicsWorld
             _assembly.Add(i);
         }
 
+        // Most steps move only bodies no joint names (boulders while the ragdolls stand or lie asleep).
+        if (!AnySimulatedBodyInAJoint())
+        {
+            return;
+        }
+
         for (int i = 0; i < _joints.Count; i++)
         {
             Joint j = _joints[i];
@@ -364,6 +375,53 @@ public sealed partial class PhysicsWorld
 
             _jointRows.Add(row);
         }
+    }
+
+    /// <summary>A joint came or went or changed what it holds: the bodies joints name are looked up again.</summary>
+    internal void JointsChanged() => _jointsVersion++;
+
+    /// <summary>
+    /// Whether a joint names a simulated body, as its own or the one it holds. Which bodies joints name changes only
+    /// when a joint or body comes or goes, a joint is given another body, or the hierarchy changes.
+    /// </summary>
+    private bool AnySimulatedBodyInAJoint()
+    {
+        if (_joints.Count == 0)
+        {
+            return false;
+        }
+
+        long hierarchy = Engine.HierarchyVersion;
+        if (hierarchy != _jointsHierarchySeen || BodyVersion != _jointsBodyVersionSeen || _jointsVersion != _jointsVersionSeen)
+        {
+            _jointsHierarchySeen = hierarchy;
+            _jointsBodyVersionSeen = BodyVersion;
+            _jointsVersionSeen = _jointsVersion;
+            _jointStamp++;
+            for (int i = 0; i < _joints.Count; i++)
+            {
+                Joint j = _joints[i];
+                if (j.Body is { } body)
+                {
+                    body.JointStamp = _jointStamp;
+                }
+
+                if (j.ConnectedTo is { } held)
+                {
+                    held.JointStamp = _jointStamp;
+                }
+            }
+        }
+
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            if (_sim[i].JointStamp == _jointStamp)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A world point in the frame of simulated body <paramref name="b"/>, as its transform places it now.</summary>

@@ -164,6 +164,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             case Joint j when ReferenceEquals(j.World, this):
                 _joints.Remove(j);
                 j.World = null;
+                JointsChanged();
                 break;
         }
     }
@@ -224,6 +225,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             case Joint j when j.World is null:
                 j.World = this;
                 InsertByCreation(_joints, j);
+                JointsChanged();
                 break;
         }
     }

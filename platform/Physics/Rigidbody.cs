@@ -201,6 +201,9 @@ public sealed class Rigidbody : Component
     internal bool HasWritten;
     internal bool ReportedBad;
 
+    /// <summary>The world's count of joint look-ups when a joint last named this body (see PhysicsWorld.Gather.cs).</summary>
+    internal int JointStamp;
+
     /// <summary>Seconds the body has kept below the sleep speeds.</summary>
     internal float StillTime;
 

@@ -5,8 +5,9 @@ using Platform.Physics;
 namespace Platform.Tests.Physics;
 
 /// <summary>
-/// The edges of the broad phase and of the trigger pass that re-tests only what changed: colliders that jump far
-/// across the slices, change size, layer or switch while filed, and overlaps that begin without anything moving.
+/// The edges of what lets a step visit only what changed (the broad phase, the trigger pass, the lists of colliders
+/// and joints): colliders that jump far across the slices, change size, layer or switch while filed, overlaps that
+/// begin without anything moving, and joints that appear while their body is moving.
 /// </summary>
 public sealed class BroadPhaseTests
 {
@@ -223,5 +224,43 @@ public sealed class BroadPhaseTests
                 Assert.True(gap > 1.9f, $"{bodies[i].SceneObject.Name} and {bodies[k].SceneObject.Name} overlap ({gap})");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(false)] // a joint added to a falling body
+    [InlineData(true)] // a body added to an object that already carries a joint
+    public void A_joint_that_comes_to_hold_a_falling_body_holds_it_from_the_next_step(bool bodyLast)
+    {
+        using var f = new PhysicsFixture();
+        Rigidbody anchor = f.Boulder(new Vector3(0f, 20f, 0f), name: "Anchor");
+        anchor.IsKinematic = true;
+        f.Boulder(new Vector3(30f, 5f, 0f), name: "Keeps the world busy");
+        SphereCollider faller = f.Sphere("Faller", new Vector3(0f, 17f, 0f), 1f);
+        Joint? joint = null;
+        if (bodyLast)
+        {
+            joint = faller.SceneObject.AddComponent<Joint>();
+            joint.ConnectedTo = anchor;
+        }
+        else
+        {
+            faller.SceneObject.AddComponent<Rigidbody>();
+        }
+
+        f.World.RunFor(0.3f);
+        if (bodyLast)
+        {
+            faller.SceneObject.AddComponent<Rigidbody>();
+        }
+        else
+        {
+            joint = faller.SceneObject.AddComponent<Joint>();
+            joint.ConnectedTo = anchor;
+        }
+
+        float y = faller.Transform.Position.Y;
+        f.World.RunFor(1f);
+
+        Assert.True(faller.Transform.Position.Y > y - 0.5f, $"the faller kept falling, to {faller.Transform.Position}");
     }
 }
