@@ -15,6 +15,10 @@ namespace Platform.Physics;
 ///    moving fast enough wakes the ones it reaches, and they still hold it up as solids in this step.
 ///  - Two dynamic shapes are candidates when their reaches overlap, their bodies are not in one assembly and their
 ///    layers collide; each pair is given to the shape that comes first.
+///
+/// A shape's reach is its bounds grown by a generous estimate of its motion in the step. Its candidates, in this
+/// order (the contacts and so the solver follow it): the static solids, then the sleepers, then the shapes after it
+/// (ascending).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -31,6 +35,68 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Numbers each gathering, so a collider knows whether it was asleep in this one.</summary>
     private int _gatherSerial;
+
+    private void GatherCandidates(float step)
+    {
+        _candidates.Clear();
+
+        // Where each shape may get to during the step: its bounds grown by a generous estimate of its motion.
+        float gravity = Gravity.Length();
+        Span<DynamicShape> shapes = CollectionsMarshal.AsSpan(_shapes);
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ref DynamicShape s = ref shapes[i];
+            ref BodyState b = ref _state[s.Body];
+            float arm = MathF.Max(s.LocalA.Length(), s.LocalB.Length());
+            float reach = ((b.V.Length() + (b.W.Length() * arm)) * step * 1.5f) + ((gravity + b.Acceleration.Length()) * step * step) + 0.05f;
+            var grow = new Vector3(s.Radius + reach);
+            s.SweptMin = Vector3.Min(s.A, s.B) - grow;
+            s.SweptMax = Vector3.Max(s.A, s.B) + grow;
+        }
+
+        WakeTouchedSleepers(shapes);
+        FindDynamicPairs(shapes);
+
+        int pair = 0;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            ref DynamicShape s = ref shapes[i];
+            Vector3 min = s.SweptMin;
+            Vector3 max = s.SweptMax;
+            s.FirstCandidate = _candidates.Count;
+            List<Collider> near = NearbyObstacles(s.Collider, min, max);
+            for (int k = 0; k < near.Count; k++)
+            {
+                Collider c = near[k];
+                if (c.Live && !c.IsTrigger && c.Body is null && c.Shape.BoundsOverlap(min, max) && LayersCollide(s.Collider, c))
+                {
+                    _candidates.Add(new Candidate { Static = c, Shape = -1 });
+                }
+            }
+
+            // A sleeping body holds up what rests on it, as a static solid, until it wakes.
+            SleepersNear(min, max, _sleepingNear);
+            for (int k = 0; k < _sleepingNear.Count; k++)
+            {
+                Collider c = _sleepingNear[k];
+                if (c.Live && c.Body is { } sleeper && LayersCollide(s.Collider, c) && !AreJointed(_sim[s.Body], sleeper))
+                {
+                    _candidates.Add(new Candidate { Static = c, Shape = -1 });
+                }
+            }
+
+            for (; pair < _dynamicPairs.Count && (int)(_dynamicPairs[pair] >> 32) == i; pair++)
+            {
+                _candidates.Add(new Candidate { Static = null, Shape = (int)(uint)_dynamicPairs[pair] });
+            }
+
+            s.CandidateCount = _candidates.Count - s.FirstCandidate;
+            if (s.CandidateCount > 0)
+            {
+                _state[s.Body].HasCandidates = true;
+            }
+        }
+    }
 
     /// <summary>The order of a sweep along z: by the low edge of the bounds, ties by when the colliders joined the world.</summary>
     private static bool SweepsBefore(Collider a, Collider b) =>

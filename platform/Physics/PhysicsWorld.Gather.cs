@@ -6,17 +6,15 @@ using Platform.Mathematics;
 namespace Platform.Physics;
 
 /// <summary>
-/// Gathering, the first stage of a step: which bodies the simulation moves, the shapes they collide with, the joints
-/// between them and, per shape, the candidates it may touch during the step.
+/// Gathering, the first stage of a step: which bodies the simulation moves, the shapes they collide with and the
+/// joints between them.
 ///
 ///  - Simulated: every awake, enabled, non-kinematic body with a finite placement and motion, in creation order
 ///    (its SimIndex is its place in that order); a sleeping one first wakes when the static solids changed or its
 ///    transform was moved from outside, and brings its jointed ones along.
 ///  - Shapes: the enabled solid colliders of simulated bodies, in collider creation order.
 ///  - Joints: in creation order; bodies held together by joints form one assembly, which never collides with itself.
-///  - Candidates of shape i, in this order: the static solids near its reach (in the order of their low edge along
-///    z, ties by when they joined the world), then the colliders of sleeping bodies near it (creation order), then
-///    the shapes after it (k &gt; i, ascending) of other assemblies whose reach meets its own.
+/// What each shape may touch is gathered next, by the broad phase (PhysicsWorld.BroadPhase.cs).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -451,88 +449,5 @@ public sealed partial class PhysicsWorld
         {
             _assembly[Math.Max(ra, rb)] = Math.Min(ra, rb);
         }
-    }
-
-    private void GatherCandidates(float step)
-    {
-        _candidates.Clear();
-
-        // Where each shape may get to during the step: its bounds grown by a generous estimate of its motion.
-        float gravity = Gravity.Length();
-        Span<DynamicShape> shapes = CollectionsMarshal.AsSpan(_shapes);
-        for (int i = 0; i < shapes.Length; i++)
-        {
-            ref DynamicShape s = ref shapes[i];
-            ref BodyState b = ref _state[s.Body];
-            float arm = MathF.Max(s.LocalA.Length(), s.LocalB.Length());
-            float reach = ((b.V.Length() + (b.W.Length() * arm)) * step * 1.5f) + ((gravity + b.Acceleration.Length()) * step * step) + 0.05f;
-            var grow = new Vector3(s.Radius + reach);
-            s.SweptMin = Vector3.Min(s.A, s.B) - grow;
-            s.SweptMax = Vector3.Max(s.A, s.B) + grow;
-        }
-
-        WakeTouchedSleepers(shapes);
-        FindDynamicPairs(shapes);
-
-        int pair = 0;
-        for (int i = 0; i < shapes.Length; i++)
-        {
-            ref DynamicShape s = ref shapes[i];
-            Vector3 min = s.SweptMin;
-            Vector3 max = s.SweptMax;
-            s.FirstCandidate = _candidates.Count;
-            List<Collider> near = NearbyObstacles(s.Collider, min, max);
-            for (int k = 0; k < near.Count; k++)
-            {
-                Collider c = near[k];
-                if (c.Live && !c.IsTrigger && c.Body is null && c.Shape.BoundsOverlap(min, max) && LayersCollide(s.Collider, c))
-                {
-                    _candidates.Add(new Candidate { Static = c, Shape = -1 });
-                }
-            }
-
-            // A sleeping body holds up what rests on it, as a static solid, until it wakes.
-            SleepersNear(min, max, _sleepingNear);
-            for (int k = 0; k < _sleepingNear.Count; k++)
-            {
-                Collider c = _sleepingNear[k];
-                if (c.Live && c.Body is { } sleeper && LayersCollide(s.Collider, c) && !AreJointed(_sim[s.Body], sleeper))
-                {
-                    _candidates.Add(new Candidate { Static = c, Shape = -1 });
-                }
-            }
-
-            for (; pair < _dynamicPairs.Count && (int)(_dynamicPairs[pair] >> 32) == i; pair++)
-            {
-                _candidates.Add(new Candidate { Static = null, Shape = (int)(uint)_dynamicPairs[pair] });
-            }
-
-            s.CandidateCount = _candidates.Count - s.FirstCandidate;
-            if (s.CandidateCount > 0)
-            {
-                _state[s.Body].HasCandidates = true;
-            }
-        }
-    }
-
-    private int ChooseSubsteps(float step)
-    {
-        int substeps = Math.Max(1, MinSubsteps);
-        for (int i = 0; i < _sim.Count; i++)
-        {
-            ref BodyState b = ref _state[i];
-
-            // Only bodies near something can pass through it; one falling through empty space needs no sub-steps.
-            if (!b.HasCandidates || float.IsPositiveInfinity(b.MinRadius))
-            {
-                continue;
-            }
-
-            float travel = (b.V.Length() * step) + (b.Acceleration.Length() * step * step);
-            int needed = (int)MathF.Ceiling(travel / (0.5f * b.MinRadius));
-            substeps = Math.Max(substeps, needed);
-        }
-
-        return Math.Clamp(substeps, 1, Math.Max(1, MaxSubsteps));
     }
 }

@@ -15,7 +15,7 @@ namespace Platform.Physics;
 ///  1. synchronise the colliders with their transforms and file what changed in the broad phase
 ///     (PhysicsWorld.Sync.cs, ColliderGrid.cs);
 ///  2. gather the awake dynamic bodies, their shapes and joints (PhysicsWorld.Gather.cs), and the candidates each
-///     shape may touch (PhysicsWorld.BroadPhase.cs);
+///     shape may touch (PhysicsWorld.BroadPhase.cs); choose the sub-steps (PhysicsWorld.Solver.cs);
 ///  3. per sub-step: detect contacts among the candidates (PhysicsWorld.Contacts.cs), then solve positions, take
 ///     velocities from the motion and solve velocities (PhysicsWorld.Solver.cs);
 ///  4. write the bodies back to their transforms (PhysicsWorld.Solver.cs), then put still assemblies to sleep

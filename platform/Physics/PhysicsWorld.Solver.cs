@@ -9,7 +9,9 @@ using Platform.Mathematics;
 namespace Platform.Physics;
 
 /// <summary>
-/// The solver, per sub-step: predict every body from its velocity; find the contacts; then, for one pass (four while
+/// The solver. A step takes as many sub-steps as its fastest body near something needs to move at most half its
+/// smallest radius in each (at least <see cref="MinSubsteps"/>, at most <see cref="MaxSubsteps"/>). Per sub-step:
+/// predict every body from its velocity; find the contacts; then, for one pass (four while
 /// any joint acts), push contacts apart with static friction and close the joints, alternating the direction of the
 /// joint sweep; take the velocities from the motion; apply sliding friction and bounce per contact, then cancel the
 /// joints' opening speed. Contacts and joints are visited in their gathered order, and every correction acts at
@@ -24,6 +26,27 @@ public sealed partial class PhysicsWorld
     private long _writeParentVersion;
     private Matrix4x4 _writeParentInverse;
     private Quaternion _writeParentTurnBack;
+
+    private int ChooseSubsteps(float step)
+    {
+        int substeps = Math.Max(1, MinSubsteps);
+        for (int i = 0; i < _sim.Count; i++)
+        {
+            ref BodyState b = ref _state[i];
+
+            // Only bodies near something can pass through it; one falling through empty space needs no sub-steps.
+            if (!b.HasCandidates || float.IsPositiveInfinity(b.MinRadius))
+            {
+                continue;
+            }
+
+            float travel = (b.V.Length() * step) + (b.Acceleration.Length() * step * step);
+            int needed = (int)MathF.Ceiling(travel / (0.5f * b.MinRadius));
+            substeps = Math.Max(substeps, needed);
+        }
+
+        return Math.Clamp(substeps, 1, Math.Max(1, MaxSubsteps));
+    }
 
     private void Substep(float h)
     {
