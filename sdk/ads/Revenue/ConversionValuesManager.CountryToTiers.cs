@@ -1,4 +1,4 @@
-namespace Corvane.Veyra.Analytics;
+namespace BIToVYOverFirestore;
 
 /// <summary>The revenue tier of each country, 1 (highest) to 8, for a conversion-value mapping by tier.</summary>
 public sealed partial class ConversionValuesManager

@@ -1,3 +1,4 @@
+using BIToVYOverFirestore;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Services;

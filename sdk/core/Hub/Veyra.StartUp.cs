@@ -1,4 +1,5 @@
 using ABTRConfig;
+using BIToVYOverFirestore;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Services;

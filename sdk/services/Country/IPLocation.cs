@@ -153,7 +153,7 @@ public static class IPLocation
         _runningLookup = null;
         if (code is null)
         {
-            Log.Debug($"{nameof(IPLocation)}: {service} gave no usable country code");
+            // An answer without a usable code is no error worth a line: the next service is simply asked.
             onFailure();
         }
         else

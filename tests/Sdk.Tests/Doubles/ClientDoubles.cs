@@ -78,10 +78,29 @@ public sealed class ClientDoubles
 
 public sealed class LibraryDouble : IClientLibrary
 {
+    private TaskCompletionSource<DependencyStatus>? _held;
+
     /// <summary>What the dependency check answers; null: it never answers.</summary>
     public DependencyStatus? Answer { get; set; } = DependencyStatus.Available;
 
+    /// <summary>The check waits until <see cref="ReleaseAnswer"/>.</summary>
+    public bool HoldAnswer { get; set; }
+
     public int Checks { get; private set; }
+
+    /// <summary>Gives the held check its <see cref="Answer"/> in the next frame.</summary>
+    public void ReleaseAnswer()
+    {
+        if (_held is { } check && Answer is { } answer)
+        {
+            _held = null;
+            ClientDoubles.Later(() =>
+            {
+                Status = answer;
+                check.SetResult(answer);
+            });
+        }
+    }
 
     public DependencyStatus? Status { get; private set; }
 
@@ -91,7 +110,11 @@ public sealed class LibraryDouble : IClientLibrary
     {
         Checks++;
         var check = new TaskCompletionSource<DependencyStatus>();
-        if (Answer is { } answer)
+        if (HoldAnswer)
+        {
+            _held = check;
+        }
+        else if (Answer is { } answer)
         {
             ClientDoubles.Later(() =>
             {

@@ -93,6 +93,29 @@ public sealed class FirstSceneTests
     }
 
     [Fact]
+    public void A_library_that_is_ready_late_still_gets_the_whole_acceptable_delay_for_its_fetch()
+    {
+        using TestWorld w = SdkWorld.Create();
+        var f = new FirstSceneFixture(w, c =>
+        {
+            c.Library.HoldAnswer = true;
+            c.RemoteConfig.HoldFetches = true;
+        }).Boot();
+        w.RunFor(1f);
+        f.Clients.Library.ReleaseAnswer();
+        w.RunFor(1.6f);
+        Assert.Empty(f.Completions);
+
+        // Past the start-up bound, but inside the delay counted from the delay's own start.
+        f.Clients.RemoteConfig.HoldFetches = false;
+        f.Clients.RemoteConfig.ReleaseFetches();
+        f.RunUntilAnnounced(maxSeconds: 1f);
+
+        Assert.Equal([true], f.Completions.Select(c => c.Fresh));
+        Assert.NotEqual("FirstTime", RCManager.UsingConfigId);
+    }
+
+    [Fact]
     public void Without_the_library_the_defaults_apply_and_are_reported_like_an_expired_delay()
     {
         using TestWorld w = SdkWorld.Create();
