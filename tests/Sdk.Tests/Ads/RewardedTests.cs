@@ -50,6 +50,25 @@ public sealed class RewardedTests
     }
 
     [Fact]
+    public void A_rewarded_display_failure_reports_its_code_reloads_and_ends_the_show_with_an_error_for_its_feature()
+    {
+        using TestWorld w = SdkWorld.Create();
+        var f = new AdsFixture(w).Start();
+        (string Unit, string From, AdResult Result)? watched = null;
+        VY_AdUtility.OnRewardedAdWatched += (unit, from, result) => watched = (unit, from, result);
+        f.RunUntilTime(3f);
+        int loadsBefore = f.Mediation.CallsOf("load rewarded").Count();
+
+        VY_AdUtility.ShowRewardedAd("double_coins", string.Empty);
+        f.Mediation.FailDisplay();
+        w.Step();
+
+        Assert.Equal(("rew-1", "double_coins", AdResult.ERROR), watched);
+        Assert.Equal(4, f.Events("AD_REW_SHOW_ERROR").Single()["Code"]);
+        Assert.Equal(loadsBefore + 1, f.Mediation.CallsOf("load rewarded").Count());
+    }
+
+    [Fact]
     public void A_rewarded_request_with_nothing_loaded_returns_false_and_sends_only_its_opportunity()
     {
         using TestWorld w = SdkWorld.Create();
