@@ -6,7 +6,8 @@ namespace Platform.Services.Ads.Local;
 /// <summary>
 /// The player's consent: read from its store when the service is built, changed only by an answer to the dialog.
 /// The dialog is one card however often it is asked for while up, and one answer gives one dismissal. While it is up
-/// game time stands still, as under a full-screen ad: nobody runs and no boulder rolls behind a question.
+/// game time stands still and the game hears no touch, as under a full-screen ad: nobody runs and no boulder rolls
+/// behind a question.
 /// </summary>
 public sealed partial class LocalAdMediationService
 {
@@ -25,6 +26,7 @@ public sealed partial class LocalAdMediationService
 
         _overlay.Consent.Open();
         _engine.Time.FreezeScaledTime(_overlay.Consent);
+        _engine.Pointer.Capture(_overlay.Consent);
         Log.Info("Ads: consent dialog shown");
     }
 
@@ -37,6 +39,7 @@ public sealed partial class LocalAdMediationService
 
         _overlay.Consent.Close();
         _engine.Time.ReleaseScaledTime(_overlay.Consent);
+        _engine.Pointer.ReleaseCapture(_overlay.Consent);
         _hasUserConsent = accepted;
         try
         {

@@ -104,6 +104,7 @@ public sealed partial class LocalAdMediationService : IAdMediationClient, IDispo
     public void Dispose()
     {
         _engine.Time.ReleaseScaledTime(this);
+        _engine.Pointer.ReleaseCapture(this);
         if (_overlay.IsAlive)
         {
             _engine.Destroy(_overlay.SceneObject);
