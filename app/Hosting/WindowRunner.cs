@@ -19,9 +19,10 @@ public static class WindowRunner
     public static int Run(RunOptions options)
     {
         // Content is read and checked before the window opens.
-        using GameHost host = GameHost.Create(options, new SystemClock());
+        FrameCostRun? measured = FrameCostRun.FromEnvironment();
+        using GameHost host = GameHost.Create(options, measured?.Clock ?? new SystemClock());
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("APP_TRACE") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (measured is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(StartWidth, StartHeight, "Oxygen Dash");
         if (!Raylib.IsWindowReady())
         {
@@ -66,7 +67,7 @@ public static class WindowRunner
                 if (host.Engine.Screen.TargetFrameRate != appliedFrameRate)
                 {
                     appliedFrameRate = host.Engine.Screen.TargetFrameRate;
-                    Raylib.SetTargetFPS(appliedFrameRate);
+                    Raylib.SetTargetFPS(measured is null ? appliedFrameRate : 0);
                 }
 
                 target.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -100,12 +101,14 @@ public static class WindowRunner
                 }
 
                 pointer.Sample();
+                measured?.BeforeFrame();
                 host.Engine.RunFrame();
                 frames++;
 
                 Raylib.BeginDrawing();
                 target.Present();
                 Raylib.EndDrawing();
+                measured?.AfterPresent();
 
                 if (options.Races is { } races && racesEnded >= races)
                 {
@@ -125,6 +128,7 @@ public static class WindowRunner
             }
 
             host.SaveOnExit();
+            measured?.Report();
             return 0;
         }
         finally
