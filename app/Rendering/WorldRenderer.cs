@@ -9,8 +9,8 @@ using EngineColor = Platform.Mathematics.Color;
 namespace App.Rendering;
 
 /// <summary>
-/// Draws the 3D world the scene describes: every primitive shape under the scene's sun, seen from the main camera.
-/// The world is left-handed (+z forward) and the drawing
+/// Draws the 3D world the scene describes: every primitive shape under the scene's sun, seen from the main camera,
+/// skipping the shapes that lie wholly outside its view. The world is left-handed (+z forward) and the drawing
 /// library right-handed, so every placement is mirrored in z on its way to the screen; faces are drawn from both
 /// sides, which makes the mirror invisible.
 /// </summary>
@@ -25,14 +25,15 @@ internal sealed class WorldRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes = new();
     private readonly LitShader _shader = new();
     private DrawRecording.Writer? _recording;
+    private ViewFrustum _frustum;
     private bool _loaded;
 
     public Camera3D LastCamera { get; private set; }
 
     public bool HasCamera { get; private set; }
 
-    /// <summary>Shapes handed to the library in the last frame.</summary>
-    public int LastMeshCount { get; private set; }
+    /// <summary>Shapes handed to the library in the last frame, and how many of them it drew.</summary>
+    public (int Submitted, int Drawn) LastMeshCounts { get; private set; }
 
     public void Track(Component c)
     {
@@ -77,7 +78,7 @@ internal sealed class WorldRenderer : IDisposable
         if (camera is null)
         {
             HasCamera = false;
-            LastMeshCount = 0;
+            LastMeshCounts = default;
             _recording?.BeginFrame(null, look);
             _recording?.EndFrame();
             return false;
@@ -94,12 +95,16 @@ internal sealed class WorldRenderer : IDisposable
         };
         LastCamera = view;
         HasCamera = true;
+
+        // The library's own clip distances, not the camera's: they are what the picture is cut to.
+        _frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, width / (float)Math.Max(1, height),
+            (float)Rlgl.GetCullDistanceNear(), (float)Rlgl.GetCullDistanceFar());
         _recording?.BeginFrame(view, look);
 
         Raylib.BeginMode3D(view);
         _shader.Begin(look, view.Position);
         Rlgl.DisableBackfaceCulling();
-        LastMeshCount = DrawShapes();
+        LastMeshCounts = DrawShapes();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         _recording?.EndFrame();
@@ -137,9 +142,10 @@ internal sealed class WorldRenderer : IDisposable
             new Vector2(settings.FogStart, settings.FogEnd));
     }
 
-    private int DrawShapes()
+    private (int Submitted, int Drawn) DrawShapes()
     {
         int submitted = 0;
+        int drawn = 0;
         foreach (MeshRenderer r in _renderers)
         {
             if (!r.IsActiveAndEnabled)
@@ -153,26 +159,33 @@ internal sealed class WorldRenderer : IDisposable
                 CapsulePieces(r, out Matrix4x4 cylinder, out Matrix4x4 bottom, out Matrix4x4 top, out bool hasBody);
                 if (hasBody)
                 {
-                    Submit(PrimitiveMesh.Cylinder, cylinder, colour, r.Lit, ref submitted);
+                    Submit(PrimitiveMesh.Cylinder, cylinder, colour, r.Lit, ref submitted, ref drawn);
                 }
 
-                Submit(PrimitiveMesh.Sphere, bottom, colour, r.Lit, ref submitted);
-                Submit(PrimitiveMesh.Sphere, top, colour, r.Lit, ref submitted);
+                Submit(PrimitiveMesh.Sphere, bottom, colour, r.Lit, ref submitted, ref drawn);
+                Submit(PrimitiveMesh.Sphere, top, colour, r.Lit, ref submitted, ref drawn);
                 continue;
             }
 
-            Submit(r.Mesh, _meshes.Base(r.Mesh) * r.WorldMatrix, colour, r.Lit, ref submitted);
+            Submit(r.Mesh, _meshes.Base(r.Mesh) * r.WorldMatrix, colour, r.Lit, ref submitted, ref drawn);
         }
 
-        return submitted;
+        return (submitted, drawn);
     }
 
-    /// <summary>Draws one unit shape placed in the world by <paramref name="placement"/>.</summary>
-    private void Submit(PrimitiveMesh mesh, in Matrix4x4 placement, Color colour, bool lit, ref int submitted)
+    /// <summary>Draws one unit shape placed in the world by <paramref name="placement"/>, unless the camera cannot see it.</summary>
+    private void Submit(PrimitiveMesh mesh, in Matrix4x4 placement, Color colour, bool lit, ref int submitted, ref int drawn)
     {
         submitted++;
+        bool visible = _frustum.MayContain(placement, PrimitiveMeshes.HalfExtents(mesh));
         Matrix4x4 transform = Matrix4x4.Transpose(placement * MirrorZ);
-        _recording?.Draw(mesh, lit, drawn: true, colour, transform);
+        _recording?.Draw(mesh, lit, visible, colour, transform);
+        if (!visible)
+        {
+            return;
+        }
+
+        drawn++;
         _shader.SetLit(lit);
         _shader.Draw(_meshes[mesh], colour, transform);
     }

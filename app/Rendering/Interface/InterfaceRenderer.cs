@@ -43,7 +43,7 @@ internal sealed class InterfaceRenderer : IDisposable
         if (DebugOverlay.Enabled)
         {
             var context = new DebugOverlayContext(engine, world.LastCamera, world.HasCamera, width, height,
-                Canvases.LastItemCount, WorldGraphics.LastDrawnCount);
+                Canvases.LastItemCount, WorldGraphics.LastDrawnCount, world.LastMeshCounts);
             Overlay.DrawDebugOverlay(_resources, context);
         }
     }
