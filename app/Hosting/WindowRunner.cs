@@ -22,7 +22,8 @@ public static class WindowRunner
         FrameCostRun? measured = FrameCostRun.FromEnvironment();
         using GameHost host = GameHost.Create(options, measured?.Clock ?? new SystemClock());
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("APP_TRACE") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (measured is null ? ConfigFlags.VSyncHint : 0));
+        // No multisampling (see RenderTarget); no vsync while a frame's cost is measured.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measured is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(StartWidth, StartHeight, "Oxygen Dash");
         if (!Raylib.IsWindowReady())
         {
@@ -32,7 +33,7 @@ public static class WindowRunner
 
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var target = new RenderTarget();
+        var target = new RenderTarget { KeepsLastFrame = options.ScreenshotPath is not null };
         var pointer = new MousePointerSource(target);
         try
         {

@@ -68,9 +68,11 @@ internal sealed class WorldRenderer : IDisposable
         _loaded = true;
     }
 
-    /// <summary>Draws the world into the current render target; false when there is no main camera.</summary>
-    public bool Draw(Engine engine, int width, int height)
+    /// <summary>Draws the world into <paramref name="target"/>; false when there is no main camera.</summary>
+    public bool Draw(Engine engine, RenderTarget target)
     {
+        int width = target.Width;
+        int height = target.Height;
         Load();
         Camera? camera = Camera.Main;
         WorldLook look = LookOf(engine);
@@ -97,11 +99,11 @@ internal sealed class WorldRenderer : IDisposable
         HasCamera = true;
 
         // The library's own clip distances, not the camera's: they are what the picture is cut to.
-        _frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, width / (float)Math.Max(1, height),
+        _frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, width / (float)height,
             (float)Rlgl.GetCullDistanceNear(), (float)Rlgl.GetCullDistanceFar());
         _recording?.BeginFrame(view, look);
 
-        Raylib.BeginMode3D(view);
+        target.Begin3D(view);
         _shader.Begin(look, view.Position);
         Rlgl.DisableBackfaceCulling();
         LastMeshCounts = DrawShapes();

@@ -15,8 +15,7 @@ internal readonly record struct DebugOverlayContext(
     Engine Engine,
     Camera3D View,
     bool HasCamera,
-    int Width,
-    int Height,
+    RenderTarget Target,
     int InterfaceItems,
     int WorldGraphics,
     (int Submitted, int Drawn) Meshes);
@@ -57,7 +56,7 @@ internal sealed class DebugOverlayRenderer
     {
         if (context.HasCamera)
         {
-            Raylib.BeginMode3D(context.View);
+            context.Target.Begin3D(context.View);
             DrawWorldShapes(context);
             Raylib.EndMode3D();
         }
