@@ -101,6 +101,12 @@ public static class WindowRunner
                     DebugOverlay.Toggle();
                 }
 
+                // Ctrl+Q leaves through the same save path as closing the window; Escape stays unbound, so a stray press never ends a run.
+                if (Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+                {
+                    break;
+                }
+
                 pointer.Sample();
                 measured?.BeforeFrame();
                 host.Engine.RunFrame();
