@@ -30,6 +30,11 @@ catch (Game.Scripts.Data.ContentException e)
     Console.Error.WriteLine($"app: {e.Message}");
     return 1;
 }
+catch (ContentFolderNotFoundException e)
+{
+    Console.Error.WriteLine($"app: {e.Message}");
+    return 1;
+}
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"app: {e.Message}");

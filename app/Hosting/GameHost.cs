@@ -27,7 +27,7 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         DataDirectory = Path.GetFullPath(options.DataDirectory ?? CommandLine.DefaultDataDirectory());
-        ContentDirectory = FindContentDirectory();
+        ContentDirectory = ContentFolder.Find(AppContext.BaseDirectory);
 
         // Content first: a broken file must stop the run before it writes anything or opens a window.
         AssetLibrary.Current = new AssetLibrary();
@@ -109,26 +109,5 @@ public sealed class GameHost : IDisposable
         Log.RemoveSink(_logFile);
         Log.RemoveSink(_stderr);
         _logFile.Dispose();
-    }
-
-    /// <summary>The content folder beside the program, or the repository's when run from a build tree.</summary>
-    private static string FindContentDirectory()
-    {
-        string beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside))
-        {
-            return beside;
-        }
-
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "fonts")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No content folder found beside {AppContext.BaseDirectory}");
     }
 }
