@@ -2,6 +2,7 @@ using System.Numerics;
 using App.Rendering.Measurement;
 using Platform.Cameras;
 using Platform.Core;
+using Platform.Diagnostics;
 using Platform.Rendering;
 using Raylib_cs;
 using EngineColor = Platform.Mathematics.Color;
@@ -19,6 +20,9 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Where the world renderer writes what it draws, frame by frame, when set (see <see cref="DrawRecording"/>).</summary>
     public const string RecordVariable = "APP_RECORD_DRAWS";
 
+    /// <summary>Logged once, when the world is first seen through a camera: the end of start-up as a player sees it.</summary>
+    public const string FirstFrameLine = "First frame of the world drawn";
+
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly List<MeshRenderer> _renderers = [];
@@ -27,6 +31,7 @@ internal sealed class WorldRenderer : IDisposable
     private DrawRecording.Writer? _recording;
     private ViewFrustum _frustum;
     private bool _loaded;
+    private bool _hasDrawnWorld;
 
     public Camera3D LastCamera { get; private set; }
 
@@ -96,6 +101,12 @@ internal sealed class WorldRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         LastCamera = view;
+        if (!_hasDrawnWorld)
+        {
+            _hasDrawnWorld = true;
+            Log.Info($"{FirstFrameLine} (frame {engine.Time.FrameCount})");
+        }
+
         HasCamera = true;
 
         // The library's own clip distances, not the camera's: they are what the picture is cut to.

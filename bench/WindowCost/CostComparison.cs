@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using App.Rendering.Measurement;
@@ -23,13 +22,7 @@ internal static class CostComparison
     public static int Run(string[] args)
     {
         Settings settings = Parse(args);
-        string root = RepositoryRoot();
-        string configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        string appDll = Path.Combine(root, "app", "bin", configuration, "net10.0", "app.dll");
-        if (!File.Exists(appDll))
-        {
-            throw new ArgumentException($"the game is not built at {appDll}");
-        }
+        string appDll = BuiltGame.Locate();
 
         string work = Path.Combine(Path.GetTempPath(), "window-cost-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -70,22 +63,14 @@ internal static class CostComparison
             }
 
             Console.Out.WriteLine();
-            Console.Out.WriteLine(Summary("game / bare", ratios));
-            Console.Out.WriteLine(Summary("game / bare drawing only what the game drew", culledRatios));
+            Console.Out.WriteLine($"game / bare: {Spread.Describe(ratios, "x")}");
+            Console.Out.WriteLine($"game / bare drawing only what the game drew: {Spread.Describe(culledRatios, "x")}");
             return 0;
         }
         finally
         {
             Directory.Delete(work, recursive: true);
         }
-    }
-
-    private static string Summary(string what, List<double> ratios)
-    {
-        List<double> sorted = [.. ratios.Order()];
-        double median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
-        return string.Create(CultureInfo.InvariantCulture,
-            $"{what}: median {median:0.00}x, from {sorted[0]:0.00}x to {sorted[^1]:0.00}x over {sorted.Count} rounds");
     }
 
     private static (double Submitted, double Drawn) MeshCounts(List<RecordedFrame> frames, int warmUp)
@@ -133,45 +118,11 @@ internal static class CostComparison
     // Runs "dotnet ARGS" in a window and reads its frame-cost line.
     private static Figures RunMeasured(IReadOnlyList<string> dotnetArgs, Dictionary<string, string> environment)
     {
-        var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        WindowProcess.Output output = WindowProcess.Run(dotnetArgs, environment, TimeSpan.FromMinutes(10));
+        string? line = output.StandardOutput.LastOrDefault(l => l.Text.StartsWith("{\"frameCost\"", StringComparison.Ordinal))?.Text;
+        if (output.ExitCode != 0 || line is null)
         {
-            info.FileName = "xvfb-run";
-            foreach (string a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet"])
-            {
-                info.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            info.FileName = "dotnet";
-        }
-
-        foreach (string a in dotnetArgs)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        foreach ((string key, string value) in environment)
-        {
-            info.Environment[key] = value;
-        }
-
-        using Process process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {info.FileName}");
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{string.Join(' ', dotnetArgs)} did not finish within 10 minutes");
-        }
-
-        string output = stdout.GetAwaiter().GetResult();
-        string? line = output.Split('\n').LastOrDefault(l => l.StartsWith("{\"frameCost\"", StringComparison.Ordinal));
-        if (process.ExitCode != 0 || line is null)
-        {
-            throw new InvalidOperationException(
-                $"{string.Join(' ', dotnetArgs)} exited {process.ExitCode} without its figures:\n{stderr.GetAwaiter().GetResult()}");
+            throw new InvalidOperationException($"{string.Join(' ', dotnetArgs)} exited {output.ExitCode} without its figures:\n{output.ErrorText}");
         }
 
         using JsonDocument json = JsonDocument.Parse(line);
@@ -189,7 +140,11 @@ internal static class CostComparison
                 throw new ArgumentException($"'{args[i]}' needs a value");
             }
 
-            int value = int.Parse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture);
+            if (!int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+            {
+                throw new ArgumentException($"'{args[i]}' needs a whole number, not '{args[i + 1]}'");
+            }
+
             s = args[i] switch
             {
                 "--repeat" when value > 0 => s with { Repeat = value },
@@ -202,18 +157,5 @@ internal static class CostComparison
         }
 
         return s;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "OxygenDash.slnx")))
-            {
-                return d.FullName;
-            }
-        }
-
-        throw new ArgumentException($"no repository above {AppContext.BaseDirectory}");
     }
 }
