@@ -15,6 +15,12 @@ public sealed record RunOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A developers' check of crash reporting: the frame loop fails at this frame.</summary>
+    public int? CrashAtFrame { get; init; }
+
+    /// <summary>A remote-config server document to use instead of the content folder's.</summary>
+    public string? RemoteConfigPath { get; init; }
+
     public bool Help { get; init; }
 
     public string? LevelTag { get; init; }
@@ -25,6 +31,9 @@ public sealed record RunOptions
 
     /// <summary>"platform" or "interface"; null for the game.</summary>
     public string? Sandbox { get; init; }
+
+    /// <summary>The deep link the app is opened with, as a phone hands it over; null for none.</summary>
+    public string? DeepLink { get; init; }
 }
 
 /// <summary>Parses the command line; anything it does not know is an error, and nothing starts.</summary>
@@ -39,11 +48,16 @@ public static class CommandLine
           --seed S              seed every random draw, so a headless run repeats bit for bit
           --frames N            exit 0 after N frames
           --screenshot FILE     with --frames, in the window: save the last frame as a PNG and exit
-          --level TAG           preview one level: race it, show the result for two seconds, race it again
+          --crash-at-frame N    a developers' check: the frame loop fails at frame N, leaving a crash report
+                                under DIR/crashes/ and exiting 1
+          --remote-config FILE  the remote-config server document to fetch from
+                                (default: content/remote_config/server.json)
+          --level TAG           preview one level: play it again and again without counting won levels
           --autoplay            an autopilot plays through the pointer, as a player would
-          --races N             with --autoplay: exit 0 after N races have ended
+          --races N             with --autoplay: exit 0 after N races have ended (their result left)
           --sandbox [NAME]      a developers' scene: 'platform' (physics, navigation, animation, cameras;
                                 the default) or 'interface' (oxygen bar, floating texts, animated panel)
+          --deep-link URL       open the app with this deep link, e.g. 'oxygendash://open?{source},{promo}'
           --help                print this text
 
         Exit codes: 0 success, 2 bad arguments, 1 anything else (the reason goes to standard error).
@@ -126,6 +140,37 @@ public static class CommandLine
                     }
 
                     o = o with { Frames = frames };
+                    break;
+                case "--crash-at-frame":
+                    if (!TryValue(args, ref i, out string crashText)
+                        || !int.TryParse(crashText, NumberStyles.None, CultureInfo.InvariantCulture, out int crashFrame)
+                        || crashFrame < 1)
+                    {
+                        return (null, "--crash-at-frame needs a positive whole number");
+                    }
+
+                    o = o with { CrashAtFrame = crashFrame };
+                    break;
+                case "--remote-config":
+                    if (!TryValue(args, ref i, out string document) || document.Length == 0)
+                    {
+                        return (null, "--remote-config needs a file name");
+                    }
+
+                    if (!File.Exists(document))
+                    {
+                        return (null, $"--remote-config: no file at {Path.GetFullPath(document)}");
+                    }
+
+                    o = o with { RemoteConfigPath = Path.GetFullPath(document) };
+                    break;
+                case "--deep-link":
+                    if (!TryValue(args, ref i, out string link) || link.Length == 0)
+                    {
+                        return (null, "--deep-link needs an address");
+                    }
+
+                    o = o with { DeepLink = link };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out string file) || file.Length == 0)

@@ -32,6 +32,9 @@ internal static class GameStatics
         RagdollHelper.ResetListeners();
         CameraController.ResetCache();
         Game.Scripts.Utilities.FirstTouchDetector.ResetListeners();
+        GameController.ResetListeners();
+        UI.Controllers.PreGameplayWarmupController.ResetListeners();
+        Game.Scripts.Ads.AdRequests.Reset();
         Game.Scripts.UI.Elements.MovingCoinsElement.ResetListeners();
     }
 }

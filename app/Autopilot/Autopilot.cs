@@ -20,7 +20,6 @@ public sealed class Autopilot : Component
 
     private static readonly List<Collider> Nearby = [];
     private static readonly int ObstacleMask = Layers.Mask("Obstacle");
-    private readonly List<Vector3> _corners = [];
     private readonly ScriptedPointer _pointer;
     private Vector2 _pressAt;
     private bool _held;
@@ -37,7 +36,13 @@ public sealed class Autopilot : Component
     public Autopilot(ScriptedPointer pointer)
     {
         _pointer = pointer;
+        _screens = new ScreenPilot(pointer);
+        _ads = new AdPilot(pointer);
     }
+
+    // Between races the screens have the finger, and in front of an ad the ad's own buttons.
+    private readonly ScreenPilot _screens;
+    private readonly AdPilot _ads;
 
     public ScriptedPointer Pointer => _pointer;
 
@@ -58,11 +63,32 @@ public sealed class Autopilot : Component
     /// <summary>Decides after the frame has run, so its pointer events are latched at the start of the next one.</summary>
     protected override void OnLateFrame()
     {
+        if (_ads.HasScreen(Engine))
+        {
+            // A drag still held lets go first; the ad's buttons are pressed from the next frame on.
+            if (_held)
+            {
+                Release();
+                return;
+            }
+
+            _ads.Step();
+            return;
+        }
+
         PlayerController? player = PlayerController.Instance;
         if (player is null || !player.LevelStarted || player.IsFinished || player.Character.IsDead)
         {
             ReleaseIfHeld();
             _shelter = null;
+            _screens.Step(Engine);
+            return;
+        }
+
+        if (_screens.IsBusy)
+        {
+            // The gesture that ended a tutorial may still hold the finger: the race wants a press of its own.
+            _screens.Finish();
             return;
         }
 
@@ -141,28 +167,28 @@ public sealed class Autopilot : Component
 
             goal = _shelter.Transform.Position;
         }
-        else if (oxygen < 8f)
+        else if (oxygen < 8f || (!threat && oxygen < SeekShelterBelow && position.Z - _homeZ > Reach(oxygen)))
         {
-            // Nothing in reach and nearly empty: stop to breathe where it stands.
+            // No free shelter in reach and not enough left to get home (the walk on to the podium included): stop to
+            // breathe where it stands.
             Release();
             return;
         }
 
-        Vector3 direction = DirectionAlongPath(position, goal);
+        Vector3 direction = DirectionTo(position, goal);
         if (threat && (_shelter is null || boulderDistance < 14f))
         {
-            // Sidestep the boulder's lane, to the side that is open ground.
+            // Sidestep the boulder's lane, away from it: dragged into the edge of the course, the runner slides along
+            // it. Only a boulder still far off leaves time to cross its lane to open ground on the other side.
             float away = position.X >= boulderX ? 1f : -1f;
             NavMesh? mesh = Engine.GetSystem<NavigationSystem>()?.Mesh;
-            if (mesh is not null && !mesh.IsWalkable(position + new Vector3(away * 1.5f, 0f, -0.5f)))
+            if (mesh is not null && boulderDistance > 10f && !mesh.IsWalkable(position + new Vector3(away * 1.5f, 0f, -0.5f))
+                && mesh.IsWalkable(position + new Vector3(-away * 1.5f, 0f, -0.5f)))
             {
                 away = -away;
             }
 
-            if (mesh is null || mesh.IsWalkable(position + new Vector3(away * 1.5f, 0f, -0.5f)))
-            {
-                direction = Vector3.Normalize((direction * 0.6f) + new Vector3(away, 0f, 0f));
-            }
+            direction = Vector3.Normalize((direction * 0.6f) + new Vector3(away, 0f, 0f));
         }
 
         Steer(direction);
@@ -179,9 +205,19 @@ public sealed class Autopilot : Component
         _courseOf = player;
         Level = Engine.FindFirst<ZorvikLevelBehaviour>(includeInactive: false);
         Shelters = Engine.FindAll<HidingSpotBehaviour>(includeInactive: false);
+
+        // Past the line the runner walks on to its podium on what is left in the tank, and a runner that gives out
+        // on that walk has lost: home is the farthest podium.
+        _homeZ = Level?.FinishLine.Position.Z ?? float.NegativeInfinity;
+        foreach (Transform podium in Level?.endPoints ?? [])
+        {
+            _homeZ = MathF.Min(_homeZ, podium.Position.Z);
+        }
     }
 
     private PlayerController? _courseOf;
+
+    private float _homeZ;
 
     private ZorvikLevelBehaviour? Level { get; set; }
 
@@ -190,36 +226,9 @@ public sealed class Autopilot : Component
     private Vector3 FinishPosition(PlayerController player) =>
         Level?.FinishLine.Position ?? player.Transform.Position - (20f * Vector3.UnitZ);
 
-    /// <summary>The way to <paramref name="goal"/> round the walls: toward the first corner of the mesh's path.</summary>
-    private Vector3 DirectionAlongPath(Vector3 position, Vector3 goal)
+    /// <summary>Straight at <paramref name="goal"/>: a runner steered into a wall slides along it, as under a finger.</summary>
+    private static Vector3 DirectionTo(Vector3 position, Vector3 goal)
     {
-        // Aim at the point one unit along the mesh's path: it is always in the open, so the runner's one-unit
-        // steering target never lands inside a wall's margin.
-        NavMesh? mesh = Engine.GetSystem<NavigationSystem>()?.Mesh;
-        if (mesh is not null && PathTo(mesh, position, goal))
-        {
-            float left = 1f;
-            Vector3 from = position;
-            foreach (Vector3 corner in _corners)
-            {
-                Vector3 leg = corner - from;
-                leg.Y = 0f;
-                float length = leg.Length();
-                if (length >= left)
-                {
-                    Vector3 aim = from + (leg / length * left) - position;
-                    aim.Y = 0f;
-                    if (aim.LengthSquared() > 1e-4f)
-                    {
-                        return Vector3.Normalize(aim);
-                    }
-                }
-
-                left -= length;
-                from = corner;
-            }
-        }
-
         Vector3 straight = goal - position;
         straight.Y = 0f;
         return straight.LengthSquared() > 1e-4f ? Vector3.Normalize(straight) : -Vector3.UnitZ;
@@ -227,35 +236,6 @@ public sealed class Autopilot : Component
 
     /// <summary>How far a runner gets on what is left in the tank, judged from how fast the bar empties.</summary>
     private static float Reach(float oxygen) => oxygen / 100f * 45f;
-
-    /// <summary>
-    /// The mesh's path from here to <paramref name="goal"/> in <see cref="_corners"/>, searched again only when the
-    /// goal moves or every few frames: a player re-reads the course now and then, not every frame. Between searches
-    /// the path starts from where the runner stands now.
-    /// </summary>
-    private bool PathTo(NavMesh mesh, Vector3 position, Vector3 goal)
-    {
-        bool stale = Engine.Time.FrameCount - _pathFrame >= PathFrames || Vector3.DistanceSquared(goal, _pathGoal) > 0.01f || _corners.Count < 2;
-        if (stale)
-        {
-            _pathFrame = Engine.Time.FrameCount;
-            _pathGoal = goal;
-            if (mesh.CalculatePath(position, goal, _corners) == NavPathStatus.Invalid)
-            {
-                _corners.Clear();
-            }
-        }
-        else
-        {
-            _corners[0] = position;
-        }
-
-        return _corners.Count > 1;
-    }
-
-    private const int PathFrames = 6;
-    private long _pathFrame = long.MinValue / 2;
-    private Vector3 _pathGoal;
 
     /// <summary>Whether the oxygen left carries it past the nearest free shelter ahead to the one after.</summary>
     private bool CanReachNextShelter(Vector3 position, float oxygen)
@@ -271,11 +251,8 @@ public sealed class Autopilot : Component
             }
         }
 
-        return ahead >= 2 || ZorvikDistanceToFinish(position) < reach;
+        return ahead >= 2 || position.Z - _homeZ < reach;
     }
-
-    private float ZorvikDistanceToFinish(Vector3 position) =>
-        Level is { } level ? position.Z - level.FinishLine.Position.Z : 0f;
 
     private HidingSpotBehaviour? NearestShelter(Vector3 position)
     {

@@ -30,10 +30,7 @@ internal static class ContentFolder
             }
         }
 
-        throw new ContentFolderNotFoundException(
+        throw new RunFailureException(
             $"no content folder: looked for {beside} beside the program, then for a repository checkout ({RepositoryMarker}) above {program}");
     }
 }
-
-/// <summary>The program cannot run without its content; the message says where it looked.</summary>
-public sealed class ContentFolderNotFoundException(string message) : Exception(message);

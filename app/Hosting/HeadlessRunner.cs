@@ -13,20 +13,30 @@ public static class HeadlessRunner
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>
+    /// Game seconds a run may go without a race ending before it counts as stuck: several times the longest race
+    /// the levels give (about two minutes) with its screens around it.
+    /// </summary>
+    public const double MaxSecondsWithoutProgress = 600;
+
     public static int Run(RunOptions options)
     {
-        var clock = new SimulatedClock();
+        // A seeded run starts every clock at the same instant so it repeats bit for bit; an unseeded one starts the
+        // simulated calendar now, so what it records (events, crash reports, sessions) carries true dates.
+        var clock = options.Seed is null ? new SimulatedClock(new SystemClock().UtcNow) : new SimulatedClock();
+        using var signals = new ShutdownSignals();
         using GameHost host = GameHost.Create(options, clock);
-        RaceSession? session = host.Boot();
+        RaceRecorder? recorder = host.Boot();
+        Balance.OxygenTrace.AttachWhenAsked(host.Engine);
         if (options.Autoplay)
         {
-            host.Engine.CreateObject("Autopilot").AddComponent<Autopilot.Autopilot>();
+            host.StartAutopilot();
         }
 
         var reports = new List<RaceReport>();
-        if (session is not null)
+        if (recorder is not null)
         {
-            session.RaceEnded += r =>
+            recorder.RaceEnded += r =>
             {
                 reports.Add(r);
                 Console.Out.WriteLine(r.ToJson());
@@ -40,7 +50,10 @@ public static class HeadlessRunner
 
         var wall = Stopwatch.StartNew();
         long frames = 0;
-        while (!host.Engine.Application.QuitRequested)
+        string? failure = null;
+        int racesSeen = 0;
+        long progressFrame = 0;
+        while (!host.Engine.Application.QuitRequested && !signals.StopRequested)
         {
             if (options.Frames is { } max && frames >= max)
             {
@@ -53,23 +66,52 @@ public static class HeadlessRunner
             }
 
             clock.Advance(FrameSeconds);
-            host.Engine.RunFrame();
+            host.RunFrame();
             frames++;
+            if (host.SaveFailure is { } reason)
+            {
+                failure = host.SaveFailureLine(reason);
+                break;
+            }
+
+            if (reports.Count != racesSeen)
+            {
+                racesSeen = reports.Count;
+                progressFrame = frames;
+            }
+            else if (recorder is not null && (frames - progressFrame) * FrameSeconds > MaxSecondsWithoutProgress)
+            {
+                failure = string.Create(CultureInfo.InvariantCulture,
+                    $"no race has ended in {MaxSecondsWithoutProgress:0} s of game time (race {reports.Count + 1}, level {Game.Scripts.Controllers.SceneController.CurrentLevelTag}): the run makes no progress");
+                break;
+            }
         }
 
         wall.Stop();
         host.SaveOnExit();
+        signals.MarkSaved();
         double simSeconds = frames * FrameSeconds;
         int wins = reports.Count(r => r.Success);
         Console.Out.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"summary\":true,\"frames\":{frames},\"races\":{reports.Count},\"wins\":{wins},\"simSeconds\":{simSeconds:0.###},\"wallMs\":{wall.Elapsed.TotalMilliseconds:0.#},\"speedup\":{(wall.Elapsed.TotalSeconds > 0 ? simSeconds / wall.Elapsed.TotalSeconds : 0):0.#}}}"));
+            $"{{\"summary\":true,\"frames\":{frames},\"races\":{reports.Count},\"wins\":{wins},\"simSeconds\":{simSeconds:0.###},\"wallMs\":{wall.Elapsed.TotalMilliseconds:0.#},\"speedup\":{(wall.Elapsed.TotalSeconds > 0 ? simSeconds / wall.Elapsed.TotalSeconds : 0):0.#},\"completedLevels\":{Game.Scripts.Data.PlayerData.CompletedLevelCount},\"money\":{recorder?.Money ?? 0}}}"));
         if (host.Engine.PhaseTicks is { } ticks)
         {
             PrintPhases(ticks, wall.Elapsed);
         }
 
-        return 0;
+        if (failure is null && host.SaveFailure is { } lastReason)
+        {
+            failure = host.SaveFailureLine(lastReason);
+        }
+
+        if (failure is not null)
+        {
+            Console.Error.WriteLine($"app: {failure}");
+            return 1;
+        }
+
+        return signals.StopRequested ? signals.ExitCode : 0;
     }
 
     /// <summary>Where the wall time of the run went, phase by phase, on standard error.</summary>

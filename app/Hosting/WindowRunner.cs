@@ -19,6 +19,7 @@ public static class WindowRunner
     public static int Run(RunOptions options)
     {
         // Content is read and checked before the window opens.
+        using var signals = new ShutdownSignals();
         FrameCostRun? measured = FrameCostRun.FromEnvironment();
         using GameHost host = GameHost.Create(options, measured?.Clock ?? new SystemClock());
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("APP_TRACE") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
@@ -47,23 +48,24 @@ public static class WindowRunner
             target.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             host.Engine.Screen.Width = target.Width;
             host.Engine.Screen.Height = target.Height;
-            host.Boot();
+            Race.RaceRecorder? recorder = host.Boot();
             if (options.Autoplay)
             {
-                host.Engine.CreateObject("Autopilot").AddComponent<Autopilot.Autopilot>();
+                host.StartAutopilot();
             }
 
             int racesEnded = 0;
-            if (host.Engine.FindFirst<Race.RaceSession>() is { } session)
+            if (recorder is not null)
             {
-                session.RaceEnded += _ => racesEnded++;
+                recorder.RaceEnded += _ => racesEnded++;
             }
 
             bool focused = true;
             bool minimised = false;
             int appliedFrameRate = -1;
             long frames = 0;
-            while (!Raylib.WindowShouldClose() && !host.Engine.Application.QuitRequested)
+            string? failure = null;
+            while (!Raylib.WindowShouldClose() && !host.Engine.Application.QuitRequested && !signals.StopRequested)
             {
                 if (host.Engine.Screen.TargetFrameRate != appliedFrameRate)
                 {
@@ -107,10 +109,17 @@ public static class WindowRunner
                     break;
                 }
 
+                PlayerServiceKeys.Poll();
+
                 pointer.Sample();
                 measured?.BeforeFrame();
-                host.Engine.RunFrame();
+                host.RunFrame();
                 frames++;
+                if (host.SaveFailure is { } reason)
+                {
+                    failure = host.SaveFailureLine(reason);
+                    break;
+                }
 
                 Raylib.BeginDrawing();
                 target.Present();
@@ -126,8 +135,7 @@ public static class WindowRunner
                 {
                     if (options.ScreenshotPath is { } path)
                     {
-                        target.SavePng(path);
-                        Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+                        SaveScreenshot(target, path);
                     }
 
                     break;
@@ -135,14 +143,39 @@ public static class WindowRunner
             }
 
             host.SaveOnExit();
+            signals.MarkSaved();
+            if (failure is null && host.SaveFailure is { } lastReason)
+            {
+                failure = host.SaveFailureLine(lastReason);
+            }
+
+            if (failure is not null)
+            {
+                throw new RunFailureException(failure);
+            }
+
             measured?.Report();
-            return 0;
+            return signals.StopRequested ? signals.ExitCode : 0;
         }
         finally
         {
             target.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void SaveScreenshot(RenderTarget target, string path)
+    {
+        try
+        {
+            target.SavePng(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RunFailureException($"cannot save the screenshot to {Path.GetFullPath(path)} ({RunFailureException.Reason(e)})", e);
+        }
+
+        Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
     }
 
     /// <summary>The mouse as the game's one finger, in view pixels from the bottom-left.</summary>
@@ -168,6 +201,12 @@ public static class WindowRunner
             if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             {
                 _pending.Add(new PointerEvent(PointerEventKind.Up, position));
+            }
+
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                _pending.Add(new PointerEvent(PointerEventKind.Scroll, position, wheel));
             }
         }
 

@@ -22,7 +22,8 @@ namespace App.Scenes;
 /// <summary>
 /// A scene for looking at the interface pieces on their own: the oxygen bar draining and refilling (it shakes its lung
 /// while low), floating texts popping over three markers every second, and a panel that scales in and out every few
-/// seconds, over the demo scene's ground.
+/// seconds, over the demo scene's ground; with the settings and leaderboard buttons in the top-right corner and the
+/// tutorials ready (see <see cref="InterfaceSandboxMenus"/> for showing one piece from the start).
 /// </summary>
 public static class InterfaceSandbox
 {
@@ -47,6 +48,8 @@ public static class InterfaceSandbox
         Engine engine = Engine.Current;
         UiEventSystem.For(engine);
         InterfaceTemplates.Register(Addressables.Current);
+        SettingsTemplates.Register(Addressables.Current);
+        LeaderboardTemplates.Register(Addressables.Current);
         Addressables.Current.Register(MountAddressableUi.KeyOf<SandboxPanelController>(), SandboxPanelTemplate.Template);
 
         SceneObject settings = engine.CreateObject("Render Settings");
@@ -86,7 +89,13 @@ public static class InterfaceSandbox
             UISystem.Initialize(new MountAddressableUi());
         }
 
-        engine.CreateObject("Sandbox").AddComponent<InterfaceSandboxDriver>();
+        engine.CreateObject("Assets").AddComponent<AssetController>().CountryFlags = CountryFlagSprites.All();
+        engine.Instantiate(TutorialTemplates.Tutorials);
+        InterfaceSandboxDriver driver = engine.CreateObject("Sandbox").AddComponent<InterfaceSandboxDriver>();
+
+        // A piece shown on request stays in view: the panel keeps still.
+        driver.TogglesPanel = InterfaceSandboxMenus.Requested is null;
+        engine.CreateObject("Menus").AddComponent<InterfaceSandboxMenus>();
         _ = scene;
     }
 
@@ -125,6 +134,9 @@ public sealed class InterfaceSandboxDriver : Component
     public SandboxPanelController? Panel { get; private set; }
 
     public int TextsPlayed => _textCount;
+
+    /// <summary>Whether the panel scales in and out every <see cref="PanelToggleSeconds"/>.</summary>
+    public bool TogglesPanel { get; set; } = true;
 
     /// <summary>The oxygen shown <paramref name="seconds"/> into the loop: full at 0, lowest half-way.</summary>
     public static float OxygenAt(float seconds)
@@ -172,7 +184,7 @@ public sealed class InterfaceSandboxDriver : Component
             FloatingTextController.Instance?.PlayAnimation(text, InterfaceSandbox.TextPoints[i % InterfaceSandbox.TextPoints.Length], TextColors[i % TextColors.Length]);
         }
 
-        if (Panel is { IsAlive: true } panel && _time >= _nextToggle)
+        if (TogglesPanel && Panel is { IsAlive: true } panel && _time >= _nextToggle)
         {
             _nextToggle += PanelToggleSeconds;
             if (panel.IsOpen)

@@ -2,19 +2,17 @@ using System.Globalization;
 using Game.Scripts.Analytics;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
+using Game.Scripts.Enums;
+using Game.Scripts.Utilities.Tutorials;
 using Platform.Core;
 using Platform.Diagnostics;
 
 namespace Game.Scripts.Behaviours;
 
-public enum TutorialType
-{
-    None = 0,
-}
-
 /// <summary>
-/// The base of every level: times the race from the first touch, reports that touch to analytics and reports the
-/// race's completion after an optional delay.
+/// The base of every level: opens with the tutorial the level asks for (announcing <see cref="Started"/> when it is
+/// done, or at once without one), times the race from the first touch, reports that touch to analytics and reports
+/// the race's completion after an optional delay.
 /// </summary>
 public abstract class LevelBehaviour : Component
 {
@@ -42,12 +40,15 @@ public abstract class LevelBehaviour : Component
         _timerStart = null;
         _elapsedWhenStopped = 0;
         _completionReported = false;
-        if (TutorialType != TutorialType.None)
+        if (TutorialType == TutorialType.None)
         {
-            Log.Warning($"Level {Name} asks for tutorial {TutorialType}, which this game does not have; starting without it", this);
+            Started?.Invoke();
+        }
+        else
+        {
+            TutorialController.Instance?.Play(new TutorialParams(TutorialType, OnTutorialCompleted, string.Empty, 1f));
         }
 
-        Started?.Invoke();
         onInitialized?.Invoke();
     }
 
@@ -94,6 +95,17 @@ public abstract class LevelBehaviour : Component
             _completionReported = true;
             Completed?.Invoke(isSuccess);
         });
+    }
+
+    private void OnTutorialCompleted()
+    {
+        // A level gone before its tutorial was done has nothing left to start.
+        if (_disposed || !IsAlive)
+        {
+            return;
+        }
+
+        Started?.Invoke();
     }
 
     internal static void ResetListeners()

@@ -1,6 +1,7 @@
 using System.Collections;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
+using Game.Scripts.Enums;
 using Game.Scripts.UI.Controllers;
 using Platform.Core;
 using Platform.Physics;
@@ -55,6 +56,7 @@ public sealed class ZorvikLevelBehaviour : LevelBehaviour
 
     public int PlayerFinishIndex => _playerFinishIndex;
 
+    /// <summary>The race opens without a tutorial.</summary>
     public override TutorialType TutorialType => TutorialType.None;
 
     public Transform FinishLine => finishLine.Transform;

@@ -13,6 +13,9 @@ namespace Game.Scripts.UI;
 /// </summary>
 public sealed class HudCanvas
 {
+    /// <summary>Over the race's own canvas, whose whole screen is the stick's touch surface: HUD buttons must be reachable.</summary>
+    public const int SortingOrder = 10;
+
     private HudCanvas(Canvas canvas, UISystem uiSystem, RectTransform contentRoot, FloatingTextController floatingTexts, VibrationController vibration)
     {
         Canvas = canvas;
@@ -44,6 +47,7 @@ public sealed class HudCanvas
         {
             Canvas canvas = root.AddComponent<Canvas>();
             canvas.ReferenceResolution = Canvas.DefaultReferenceResolution;
+            canvas.SortingOrder = SortingOrder;
             UISystem ui = root.AddComponent<UISystem>();
 
             SceneObject textsObject = engine.CreateObject("Floating Texts", root.Transform);

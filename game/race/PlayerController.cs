@@ -57,8 +57,8 @@ public sealed class PlayerController : Singleton<PlayerController>, ITriggerRece
 
     public Inventory? Inventory => playerInventory?.Inventory;
 
-    /// <summary>The game steers with the drag (the on-screen stick is only drawn).</summary>
-    public static InputType InputType => InputType.Joystick;
+    /// <summary>How the game steers, as the game controller says (with the drag; the on-screen stick is only drawn).</summary>
+    public static InputType InputType => GameController.Instance?.PlayerInputType ?? InputType.Joystick;
 
     /// <summary>True from the race start on.</summary>
     public bool LevelStarted => _levelStarted;

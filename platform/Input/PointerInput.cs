@@ -13,14 +13,18 @@ public enum TouchPhase
 
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>A raw change of the pointer as the window (or a script) reported it, in pixels from the bottom-left.</summary>
-public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position);
+/// <summary>
+/// A raw change of the pointer as the window (or a script) reported it, in pixels from the bottom-left. A scroll
+/// carries the wheel's turn in notches, positive away from the user.
+/// </summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, float ScrollNotches = 0f);
 
 public enum PointerEventKind
 {
     Move,
     Down,
     Up,
+    Scroll,
 }
 
 /// <summary>Where pointer events come from: the mouse of the window, a test script or the autopilot.</summary>
@@ -59,6 +63,9 @@ public sealed class ScriptedPointer : IPointerSource
         Enqueue(new PointerEvent(PointerEventKind.Up, position));
         IsDown = false;
     }
+
+    /// <summary>Turns the wheel by <paramref name="notches"/> where the pointer is (positive: away from the user).</summary>
+    public void Scroll(float notches) => Enqueue(new PointerEvent(PointerEventKind.Scroll, Position, notches));
 
     public void Poll(List<PointerEvent> events)
     {
@@ -105,6 +112,9 @@ public sealed class PointerInput
 
     public Vector2 Position { get; private set; }
 
+    /// <summary>Wheel notches turned this frame, positive away from the user; a phone never has any.</summary>
+    public float ScrollDelta { get; private set; }
+
     /// <summary>Touches this frame: the pointer while held, and in the frame it is released (phase ended).</summary>
     public int TouchCount => IsHeld || WentUp ? 1 : 0;
 
@@ -134,6 +144,7 @@ public sealed class PointerInput
         _previousPosition = Position;
         WentDown = false;
         WentUp = false;
+        ScrollDelta = 0f;
 
         _polled.Clear();
         _source?.Poll(_polled);
@@ -155,6 +166,10 @@ public sealed class PointerInput
                 IsHeld = false;
                 WentUp = true;
             }
+            else if (e.Kind == PointerEventKind.Scroll && float.IsFinite(e.ScrollNotches))
+            {
+                ScrollDelta += e.ScrollNotches;
+            }
 
             Position = e.Position;
             _carried.Dequeue();
@@ -172,6 +187,7 @@ public sealed class PointerInput
     {
         _carried.Clear();
         IsHeld = WentDown = WentUp = false;
+        ScrollDelta = 0f;
         Position = _previousPosition = Vector2.Zero;
     }
 }

@@ -22,6 +22,11 @@ namespace Platform.Navigation;
 /// toward it would cap the steering speed below <see cref="Speed"/>. Re-issuing the same destination does not count
 /// as moving it.
 ///
+/// Sliding: a steering target the mesh cannot reach (inside an obstacle's margin, past the rim of the ground) is not
+/// stood for at its closest reachable point; the agent runs at it and, where the boundary is in the way, along the
+/// boundary with the part of its step that runs into it taken out (<see cref="NavMesh.Slide"/>), as a runner steered
+/// into a slanted wall slides along it. A destination that holds still still ends at its closest reachable point.
+///
 /// Stopping (<see cref="IsStopped"/>) halts at once, velocity zero. While stopped, or whenever its transform is moved
 /// from outside, the agent adopts the transform's position (put on the mesh) instead of snapping back.
 /// </summary>
@@ -260,6 +265,13 @@ public sealed class NavAgent : Component
             return;
         }
 
+        bool steering = frame - _destinationChangedFrame <= 1;
+        if (steering && PathStatus == NavPathStatus.Partial)
+        {
+            SlideTowardDestination(dt);
+            return;
+        }
+
         float toStop = _remaining - _stoppingDistance;
         if (toStop <= 0f)
         {
@@ -267,7 +279,6 @@ public sealed class NavAgent : Component
             return;
         }
 
-        bool steering = frame - _destinationChangedFrame <= 1;
         float speed = VectorMath.MoveTowards(_currentSpeed, _speed, _acceleration * dt);
         if (AutoBraking && !steering)
         {
@@ -303,27 +314,7 @@ public sealed class NavAgent : Component
             return;
         }
 
-        Vector3 from = _lastWritten;
-        Vector3 to = from + new Vector3(offset.X, 0f, offset.Y);
-        if (!mesh.HasLineOfSight(from, to))
-        {
-            to = from + new Vector3(offset.X, 0f, 0f);
-            if (!mesh.HasLineOfSight(from, to))
-            {
-                to = from + new Vector3(0f, 0f, offset.Y);
-                if (!mesh.HasLineOfSight(from, to))
-                {
-                    return;
-                }
-            }
-        }
-
-        if (mesh.TrySampleHeight(to.X, to.Z, out float height))
-        {
-            to.Y = height;
-        }
-
-        WriteAt(to);
+        WriteAt(mesh.Slide(_lastWritten, offset));
         if (_corners.Count > 0)
         {
             _corners[0] = _lastWritten;
@@ -333,6 +324,38 @@ public sealed class NavAgent : Component
             }
 
             _remaining = PathLength();
+        }
+    }
+
+    /// <summary>
+    /// One frame toward a steering target the mesh cannot reach (inside an obstacle's margin, past the rim): straight
+    /// at it while the ground is open, then along the boundary with the part of the step that runs into it taken out.
+    /// Heading for the closest reachable point instead would stand the agent still against a wall met at a slant,
+    /// since that point lies within the stopping distance whenever the wall turns most of the step away.
+    /// </summary>
+    private void SlideTowardDestination(float dt)
+    {
+        Vector3 from = _lastWritten;
+        var toward = new Vector2(_requested.X - from.X, _requested.Z - from.Z);
+        float length = toward.Length();
+        if (length < 1e-5f)
+        {
+            Arrive();
+            return;
+        }
+
+        // The speed stays the intended one: only the step's direction loses the part the wall takes away.
+        _currentSpeed = VectorMath.MoveTowards(_currentSpeed, _speed, _acceleration * dt);
+        WriteAt(_placedOn!.Slide(from, toward / length * (_currentSpeed * dt)));
+        var moved = new Vector2(_lastWritten.X - from.X, _lastWritten.Z - from.Z);
+        _velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
+
+        // The plan to the closest reachable point started where the agent stood.
+        _pathDirty = true;
+        if (moved.LengthSquared() > 1e-10f)
+        {
+            Quaternion facing = VectorMath.LookRotation(new Vector3(moved.X, 0f, moved.Y), Vector3.UnitY);
+            Transform.Rotation = VectorMath.RotateTowards(Transform.Rotation, facing, _angularSpeed * dt);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Platform.Diagnostics;
+using Platform.Storage;
 
 namespace Platform.Preferences;
 
@@ -12,9 +13,6 @@ namespace Platform.Preferences;
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    // WAL and the journal are part of the file's state: a damaged file keeps them, and a new file must not inherit them.
-    private static readonly string[] Sidecars = ["-wal", "-shm", "-journal"];
-
     private readonly Func<DateTime> _utcNow;
     private readonly PreferenceValues _values = new();
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
@@ -33,6 +31,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>Why the last flush failed, or null when it wrote everything (or there was nothing to write).</summary>
+    public string? FlushError { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -88,12 +89,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 EnsureConnection();
                 WriteDirty(_connection!);
                 _dirty.Clear();
+                FlushError = null;
             }
             catch (Exception ex)
             {
                 // A failed save must never take the game down: the changes stay dirty for the next flush.
                 // Drop the handle: after a disk error or a removed file the next flush starts from a fresh open.
                 CloseConnection();
+                FlushError = Reason(ex);
                 Log.Error($"Preferences: could not write {_dirty.Count} changed values to {FilePath} ({Reason(ex)}); they stay pending for the next flush.");
             }
         }
@@ -127,7 +130,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _values.Set(key, value);
             }
         }
-        catch (Exception ex) when (IsDamage(ex))
+        catch (Exception ex) when (DamagedFile.IsSqliteDamage(ex))
         {
             CloseConnection();
             if (!MoveAside(Reason(ex)))
@@ -152,10 +155,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static bool IsDamage(Exception ex) =>
-        ex is InvalidDataException
-        || ex is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB };
-
     private void EnsureConnection()
     {
         if (_connection is not null && !File.Exists(FilePath))
@@ -178,28 +177,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private SqliteConnection Connect()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled handle would outlive Dispose and keep a moved-aside or removed file open.
-            Pooling = false,
-            // Another process holding the file must cost the main thread a second, not the 30 s default.
-            DefaultTimeout = 1,
-        }.ToString());
+        SqliteConnection connection = SqliteFile.Open(FilePath, SqliteOpenMode.ReadWriteCreate);
         try
         {
-            connection.Open();
-
-            // Reading the table finds most damage; the check also covers pages a read never visits, which
-            // would otherwise surface later as flushes that fail for ever.
-            string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check"), CultureInfo.InvariantCulture) ?? "";
-            if (check != "ok")
-            {
-                throw new InvalidDataException($"integrity check: {check}");
-            }
-
+            SqliteFile.CheckIntegrity(connection);
             EnsureLayout(connection);
 
             // Durability: WAL with synchronous FULL makes each flush one commit with one sync of the log, so a
@@ -303,32 +284,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Moves the file and its sidecars to a dated name beside it and reports both paths in one line.</summary>
     private bool MoveAside(string reason)
     {
-        string stamp = _utcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; Sidecars.Append("").Any(s => File.Exists(aside + s)); n++)
-        {
-            aside = string.Create(CultureInfo.InvariantCulture, $"{FilePath}.damaged-{stamp}-{n}");
-        }
-
         try
         {
-            File.Move(FilePath, aside);
-            foreach (string sidecar in Sidecars)
-            {
-                if (File.Exists(FilePath + sidecar))
-                {
-                    File.Move(FilePath + sidecar, aside + sidecar);
-                }
-            }
+            string aside = DamagedFile.MoveAside(FilePath, _utcNow(), DamagedFile.SqliteSidecars);
+            Log.Error($"Preferences: {FilePath} is not a readable store ({reason}); moved it to {aside} and started an empty store.");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences: {FilePath} is not a readable store ({reason}) and could not be moved to {aside} ({Reason(ex)}); values stay in memory only.");
+            Log.Error($"Preferences: {FilePath} is not a readable store ({reason}) and could not be moved aside ({Reason(ex)}); values stay in memory only.");
             return false;
         }
-
-        Log.Error($"Preferences: {FilePath} is not a readable store ({reason}); moved it to {aside} and started an empty store.");
-        return true;
     }
 
     private static string Reason(Exception ex) => ex.Message.TrimEnd('.');

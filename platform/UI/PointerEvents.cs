@@ -23,6 +23,9 @@ public sealed class PointerEventData
     /// <summary>Movement since the previous frame.</summary>
     public Vector2 Delta { get; internal set; }
 
+    /// <summary>Wheel notches turned this frame, positive away from the user.</summary>
+    public float ScrollDelta { get; internal set; }
+
     /// <summary>Where the current (or last) press began.</summary>
     public Vector2 PressPosition { get; internal set; }
 
@@ -102,4 +105,10 @@ public interface IDragHandler
 public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData eventData);
+}
+
+/// <summary>The wheel turned while the pointer was over this element.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData eventData);
 }

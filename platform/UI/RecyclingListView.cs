@@ -45,11 +45,12 @@ public class RecyclingListCell : Component
 /// <para>
 /// The scroll position is the distance, in the viewport's local units, from the top of the list to the top of the
 /// view: 0 at the top, <see cref="MaxScrollPosition"/> at the bottom. It moves by dragging the list (with a little
-/// inertia after release) or by setting <see cref="ScrollPosition"/> or <see cref="NormalizedScrollPosition"/>.
+/// inertia after release), by turning the wheel over it (each notch a fling that coasts <see cref="WheelStep"/>), or
+/// by setting <see cref="ScrollPosition"/> or <see cref="NormalizedScrollPosition"/>.
 /// Sizes are asked of the data source once per row at each reload.
 /// </para>
 /// </summary>
-public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private const double VelocityStop = 1.0;
 
@@ -81,6 +82,9 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
 
     /// <summary>Fraction of the speed kept after one second of coasting.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>How far one notch of the wheel moves the list, in the viewport's local units.</summary>
+    public float WheelStep { get; set; } = 150f;
 
     /// <summary>Rows as of the last reload.</summary>
     public int CellCount => _offsets.Length;
@@ -280,6 +284,28 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
         {
             _velocity = 0;
         }
+    }
+
+    void IScrollHandler.OnScroll(PointerEventData eventData)
+    {
+        // Turning the wheel away from the user brings the top of the list into view, as a finger dragging down does.
+        double distance = -eventData.ScrollDelta * WheelStep;
+        double rate = Math.Clamp(DecelerationRate, 0f, 1f);
+        if (_dragging || !Inertia || rate <= 0 || rate >= 1)
+        {
+            SetScroll(_scroll + distance);
+            return;
+        }
+
+        // A fling that coasts the distance under the same slowing as a released drag: v0 / ln(1 / rate). A notch
+        // against the current motion stops it first, as a finger would.
+        double kick = distance * -Math.Log(rate);
+        if (Math.Sign(kick) != Math.Sign(_velocity))
+        {
+            _velocity = 0;
+        }
+
+        _velocity += kick;
     }
 
     protected internal override void OnFrame()

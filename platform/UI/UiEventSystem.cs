@@ -16,8 +16,9 @@ namespace Platform.UI;
 /// held (mouse hover). Down, up, click and drag handlers are found at the press: up goes to them wherever the
 /// pointer is released, a click only when the release is over the same click handler, and a drag begins once the
 /// pointer has moved <see cref="DragThreshold"/> pixels from the press. When the drag belongs to another element than
-/// the press (a list scrolled from one of its buttons), the press ends there: up at once, no click. Inactive or
-/// destroyed objects receive nothing.
+/// the press (a list scrolled from one of its buttons), the press ends there: up at once, no click. A turn of the
+/// wheel goes to the nearest scroll handler under the pointer, held or not. Inactive or destroyed objects receive
+/// nothing.
 /// </para>
 /// </summary>
 public sealed class UiEventSystem : EngineSystem
@@ -104,6 +105,7 @@ public sealed class UiEventSystem : EngineSystem
         PointerEventData data = _pointer;
         Vector2 position = input.Position;
         data.Delta = _seenPointer ? position - _lastPosition : Vector2.Zero;
+        data.ScrollDelta = input.ScrollDelta;
         data.Position = position;
         _lastPosition = position;
         _seenPointer = true;
@@ -115,6 +117,11 @@ public sealed class UiEventSystem : EngineSystem
         if (input.WentDown)
         {
             Press(hit);
+        }
+
+        if (data.ScrollDelta != 0f)
+        {
+            Deliver<IScrollHandler>(NearestHandler<IScrollHandler>(hit), static (h, d) => h.OnScroll(d));
         }
 
         if (data.IsPressed)

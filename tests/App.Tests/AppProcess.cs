@@ -9,7 +9,11 @@ internal static class AppProcess
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "app.dll");
 
-    public static Result Run(IEnumerable<string> args, bool underVirtualDisplay = false, int timeoutSeconds = 180)
+    /// <param name="keepFilePermissions">
+    /// Run so that file permissions hold for the program even when the tests run as root (who may write anywhere):
+    /// the program then starts without the capabilities that override them.
+    /// </param>
+    public static Result Run(IEnumerable<string> args, bool underVirtualDisplay = false, int timeoutSeconds = 180, bool keepFilePermissions = false)
     {
         var info = new ProcessStartInfo
         {
@@ -17,7 +21,13 @@ internal static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (underVirtualDisplay)
+        if (keepFilePermissions && IsRoot)
+        {
+            info.FileName = "setpriv";
+            info.ArgumentList.Add("--bounding-set=-dac_override,-dac_read_search");
+            info.ArgumentList.Add("dotnet");
+        }
+        else if (underVirtualDisplay)
         {
             info.FileName = "xvfb-run";
             info.ArgumentList.Add("-a");
@@ -47,6 +57,12 @@ internal static class AppProcess
 
         return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
+
+    /// <summary>Whether file permissions can be made to bind the program here (not as root without setpriv).</summary>
+    public static bool CanKeepFilePermissions => !IsRoot || File.Exists("/usr/bin/setpriv") || File.Exists("/bin/setpriv");
+
+    private static bool IsRoot => File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Uid:", StringComparison.Ordinal))
+        ?.Split((char[])['\t', ' '], StringSplitOptions.RemoveEmptyEntries).ElementAtOrDefault(1) == "0";
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

@@ -23,7 +23,7 @@ public sealed class ContentFolderTests
     public void A_content_folder_above_a_program_outside_a_checkout_is_not_taken_and_the_error_says_where_it_looked()
     {
         Tree tree = Tree.Make(marker: false, besideProgram: false);
-        var e = Assert.Throws<ContentFolderNotFoundException>(() => ContentFolder.Find(tree.Program));
+        var e = Assert.Throws<RunFailureException>(() => ContentFolder.Find(tree.Program));
         Assert.Contains(Path.Combine(tree.Program, "content"), e.Message);
         Assert.Contains($"above {tree.Program}", e.Message);
         Assert.DoesNotContain('\n', e.Message);

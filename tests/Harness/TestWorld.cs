@@ -55,6 +55,8 @@ public sealed class TestWorld : IDisposable
         Addressables.Reset();
         GameRandom.Initialize(null);
         Platform.Haptics.Haptics.Reset();
+        Platform.Services.ServiceClients.Reset();
+        Platform.Services.Player.PlayerServiceClients.Reset();
     }
 
     /// <summary>Registers work to run when the world is disposed (resets of game-level statics, temp folders).</summary>

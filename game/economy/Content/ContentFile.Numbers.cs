@@ -10,24 +10,32 @@ internal sealed partial class ContentFile
     public float RequireFloat(string field, float minimum = float.NegativeInfinity, float maximum = float.PositiveInfinity) =>
         TryGet(field, out JsonElement value) ? ToFloat(field, value, minimum, maximum) : throw Error(field, "missing");
 
+    public float RequireFloat(string field, (float Min, float Max) range) => RequireFloat(field, range.Min, range.Max);
+
     public float OptionalFloat(string field, float defaultValue, float minimum = float.NegativeInfinity, float maximum = float.PositiveInfinity) =>
         TryGet(field, out JsonElement value) ? ToFloat(field, value, minimum, maximum) : defaultValue;
 
-    public int RequireInt(string field, int minimum = int.MinValue) =>
-        Has(field) ? OptionalInt(field, 0, minimum) : throw Error(field, "missing");
+    public float OptionalFloat(string field, float defaultValue, (float Min, float Max) range) => OptionalFloat(field, defaultValue, range.Min, range.Max);
 
-    /// <summary>[x, y, z]</summary>
-    public Vector3 RequireVector3(string field) =>
-        TryGet(field, out JsonElement value) ? ToVector(field, value, 3) is var v ? new Vector3(v[0], v[1], v[2]) : default : throw Error(field, "missing");
+    public int RequireInt(string field, int minimum = int.MinValue, int maximum = int.MaxValue) =>
+        Has(field) ? OptionalInt(field, 0, minimum, maximum) : throw Error(field, "missing");
 
-    public Vector3 OptionalVector3(string field, Vector3 defaultValue) => Has(field) ? RequireVector3(field) : defaultValue;
+    /// <summary>[x, y, z], each within ±<paramref name="limit"/>.</summary>
+    public Vector3 RequireVector3(string field, float limit = float.PositiveInfinity) =>
+        TryGet(field, out JsonElement value) ? ToVector(field, value, 3, limit) is var v ? new Vector3(v[0], v[1], v[2]) : default : throw Error(field, "missing");
+
+    public Vector3 OptionalVector3(string field, Vector3 defaultValue, float limit = float.PositiveInfinity) =>
+        Has(field) ? RequireVector3(field, limit) : defaultValue;
 
     /// <summary>[x, z] on the ground.</summary>
     public Vector2 RequireVector2(string field) =>
         TryGet(field, out JsonElement value) ? ToVector(field, value, 2) is var v ? new Vector2(v[0], v[1]) : default : throw Error(field, "missing");
 
+    /// <summary>[low, high] with low ≤ high, both within <paramref name="range"/>.</summary>
+    public (float Low, float High) RequireRange(string field, (float Min, float Max) range) => RequireRange(field, range.Min, range.Max);
+
     /// <summary>[low, high] with low ≤ high.</summary>
-    public (float Low, float High) RequireRange(string field, float minimum = float.NegativeInfinity)
+    public (float Low, float High) RequireRange(string field, float minimum = float.NegativeInfinity, float maximum = float.PositiveInfinity)
     {
         if (!TryGet(field, out JsonElement value))
         {
@@ -45,11 +53,16 @@ internal sealed partial class ContentFile
             throw Error(field, string.Create(CultureInfo.InvariantCulture, $"must not go below {minimum}"));
         }
 
+        if (v[1] > maximum)
+        {
+            throw Error(field, string.Create(CultureInfo.InvariantCulture, $"must not go above {maximum}, not {v[1]}"));
+        }
+
         return (v[0], v[1]);
     }
 
     /// <summary>A list of objects; each item's faults name "field[i].inner".</summary>
-    public List<ContentFile> RequireObjects(string field, int minimumCount = 0)
+    public List<ContentFile> RequireObjects(string field, int minimumCount = 0, int maximumCount = int.MaxValue)
     {
         if (!TryGet(field, out JsonElement value))
         {
@@ -85,11 +98,16 @@ internal sealed partial class ContentFile
             throw Error(field, string.Create(CultureInfo.InvariantCulture, $"needs at least {minimumCount} entries, has {items.Count}"));
         }
 
+        if (items.Count > maximumCount)
+        {
+            throw Error(field, string.Create(CultureInfo.InvariantCulture, $"may have at most {maximumCount} entries, has {items.Count}"));
+        }
+
         return items;
     }
 
     /// <summary>A list of texts.</summary>
-    public List<string> RequireTexts(string field, int minimumCount = 0)
+    public List<string> RequireTexts(string field, int minimumCount = 0, int maximumCount = int.MaxValue)
     {
         if (!TryGet(field, out JsonElement value))
         {
@@ -114,6 +132,8 @@ internal sealed partial class ContentFile
 
         return texts.Count < minimumCount
             ? throw Error(field, string.Create(CultureInfo.InvariantCulture, $"needs at least {minimumCount} entries, has {texts.Count}"))
+            : texts.Count > maximumCount
+            ? throw Error(field, string.Create(CultureInfo.InvariantCulture, $"may have at most {maximumCount} entries, has {texts.Count}"))
             : texts;
     }
 
@@ -132,7 +152,7 @@ internal sealed partial class ContentFile
         return number;
     }
 
-    private float[] ToVector(string field, JsonElement value, int count)
+    private float[] ToVector(string field, JsonElement value, int count, float limit = float.PositiveInfinity)
     {
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
         {
@@ -143,7 +163,7 @@ internal sealed partial class ContentFile
         int i = 0;
         foreach (JsonElement item in value.EnumerateArray())
         {
-            result[i++] = ToFloat(field, item, float.NegativeInfinity, float.PositiveInfinity);
+            result[i++] = ToFloat(field, item, -limit, limit);
         }
 
         return result;

@@ -37,9 +37,21 @@ internal sealed partial class ContentFile
     /// <summary>The file's resource path: its name without the extension.</summary>
     public string ResourcePath => Name[..^Path.GetExtension(Name).Length];
 
+    /// <summary>The file at <paramref name="relative"/> under the content folder, which must be there.</summary>
+    public static ContentFile OpenRequired(string contentRoot, string relative)
+    {
+        string full = Path.Combine(contentRoot, relative);
+        return File.Exists(full) ? Open(contentRoot, full) : throw new ContentException(relative, null, "is missing from the content folder");
+    }
+
     public static ContentFile Open(string contentRoot, string fullPath)
     {
         string name = Path.GetRelativePath(contentRoot, fullPath).Replace('\\', '/');
+        if (LeadsOutside(contentRoot, fullPath))
+        {
+            throw new ContentException(name, null, "leads out of the content folder through a link");
+        }
+
         string text;
         try
         {
@@ -104,7 +116,7 @@ internal sealed partial class ContentFile
         return value.ValueKind == JsonValueKind.String ? value.GetString() : throw Error(field, $"must be a text, not a {Describe(value)}");
     }
 
-    public int OptionalInt(string field, int defaultValue, int minimum = int.MinValue)
+    public int OptionalInt(string field, int defaultValue, int minimum = int.MinValue, int maximum = int.MaxValue)
     {
         if (!TryGet(field, out JsonElement value))
         {
@@ -118,6 +130,8 @@ internal sealed partial class ContentFile
 
         return number < minimum
             ? throw Error(field, string.Create(CultureInfo.InvariantCulture, $"must be at least {minimum}, not {number}"))
+            : number > maximum
+            ? throw Error(field, string.Create(CultureInfo.InvariantCulture, $"must be at most {maximum}, not {number}"))
             : number;
     }
 
@@ -168,13 +182,7 @@ internal sealed partial class ContentFile
 
         if (image is not null)
         {
-            string full = Path.GetFullPath(Path.Combine(ContentRoot, image));
-            string rootWithSeparator = Path.TrimEndingDirectorySeparator(ContentRoot) + Path.DirectorySeparatorChar;
-            if (Path.IsPathRooted(image) || !full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
-            {
-                throw Error("image", $"\"{image}\" must be a path inside the content folder");
-            }
-
+            string full = PathInside("image", string.Empty, image);
             if (!string.Equals(Path.GetExtension(image), ".png", StringComparison.OrdinalIgnoreCase))
             {
                 throw Error("image", $"\"{image}\" must be a PNG file");
@@ -205,14 +213,8 @@ internal sealed partial class ContentFile
             }
         }
 
-        float aspect = 1f;
-        if (TryGet("aspect", out JsonElement aspectValue))
-        {
-            if (aspectValue.ValueKind != JsonValueKind.Number || !aspectValue.TryGetSingle(out aspect) || !float.IsFinite(aspect) || aspect <= 0f)
-            {
-                throw Error("aspect", $"must be a number above 0, not {aspectValue.GetRawText()}");
-            }
-        }
+        // A picture is drawn at most ten times as wide as high, or as high as wide.
+        float aspect = OptionalFloat("aspect", 1f, 0.1f, 10f);
 
         string name = OptionalText("name") ?? (image is null ? fallbackName : Path.GetFileNameWithoutExtension(image));
         return new Sprite(name, image?.Replace('\\', '/'), shape) { Tint = tint, Aspect = aspect };

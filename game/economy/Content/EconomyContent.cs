@@ -38,6 +38,10 @@ public static class EconomyContent
 
     public const string UpgradesDirectory = "Upgrades";
 
+    private const int MaxUpgradeLevel = 1000;
+
+    private const int MaxStartLevel = 100;
+
     private const string RepresentableKind = nameof(RepresentableItem);
     private const string DefinitionKind = nameof(ItemDefinition);
 
@@ -205,8 +209,9 @@ public static class EconomyContent
     {
         file.Only("id", "title", "maxLevel", "startLevel", "icon", "currency");
         string id = file.RequireText("id");
-        int maxLevel = file.OptionalInt("maxLevel", 0, minimum: 0);
-        int startLevel = file.OptionalInt("startLevel", 0, minimum: 0);
+        // Each level adds to the runner's speed or slows its drain by a fiftieth: beyond these the race is not one.
+        int maxLevel = file.OptionalInt("maxLevel", 0, minimum: 0, maximum: MaxUpgradeLevel);
+        int startLevel = file.OptionalInt("startLevel", 0, minimum: 0, maximum: MaxStartLevel);
         if (maxLevel != 0 && startLevel > maxLevel)
         {
             throw file.Error("startLevel", $"{startLevel} is above maxLevel {maxLevel}");

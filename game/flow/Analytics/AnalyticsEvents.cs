@@ -1,20 +1,21 @@
+using Corvane.Veyra.Analytics;
 using Platform.Diagnostics;
 
 namespace Game.Scripts.Analytics;
 
-/// <summary>Where the game's analytics events go: the SDK's analytics facade in the running program.</summary>
+/// <summary>Where the game's analytics events go.</summary>
 public interface IAnalyticsEventSink
 {
     void SendEventWithParameters(string eventName, Dictionary<string, object> parameters, bool withGameProgressTracing);
 }
 
 /// <summary>
-/// The game's one door to analytics. The composition root connects it to the SDK; until then, and in tests that
-/// do not care, events are written to the log so nothing is lost silently.
+/// The game's one door to analytics: the SDK's analytics facade, which adds the game-progress parameters when asked
+/// and fans the event out to every analytics client. Tests of the game's own rules put a recorder in its place.
 /// </summary>
 public static class AnalyticsEvents
 {
-    private static IAnalyticsEventSink _sink = new LogSink();
+    private static IAnalyticsEventSink _sink = new SdkFacade();
 
     public static void Use(IAnalyticsEventSink sink) => _sink = sink ?? throw new ArgumentNullException(nameof(sink));
 
@@ -31,14 +32,11 @@ public static class AnalyticsEvents
         }
     }
 
-    internal static void Reset() => _sink = new LogSink();
+    internal static void Reset() => _sink = new SdkFacade();
 
-    private sealed class LogSink : IAnalyticsEventSink
+    private sealed class SdkFacade : IAnalyticsEventSink
     {
-        public void SendEventWithParameters(string eventName, Dictionary<string, object> parameters, bool withGameProgressTracing)
-        {
-            string values = string.Join(", ", parameters.Select(p => $"{p.Key}={Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture)}"));
-            Log.Info($"Analytics event {eventName} ({values}){(withGameProgressTracing ? " with game progress" : string.Empty)}");
-        }
+        public void SendEventWithParameters(string eventName, Dictionary<string, object> parameters, bool withGameProgressTracing) =>
+            VY_AnalyticsUtility.SendEventWithParameters(eventName, parameters, withGameProgressTracing);
     }
 }

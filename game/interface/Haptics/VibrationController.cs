@@ -1,10 +1,12 @@
+using Game.Scripts.Data;
 using Platform.Haptics;
 
 namespace Game.Scripts.Controllers;
 
 /// <summary>
-/// Plays haptic patterns. Light and heavy impacts carry a "playing" mark that is cleared a given time later, so a
-/// caller asking every frame gets at most one impact per interval.
+/// Plays haptic patterns while the player's vibration setting is on; with it off nothing plays (stopping still
+/// works). Light and heavy impacts carry a "playing" mark that is cleared a given time later, so a caller asking
+/// every frame gets at most one impact per interval.
 /// </summary>
 public sealed class VibrationController : Singleton<VibrationController>
 {
@@ -15,13 +17,21 @@ public sealed class VibrationController : Singleton<VibrationController>
 
     public bool IsHeavyPlaying => _isHeavyPlaying;
 
-    public void Vibrate() => Haptics.Service.Vibrate(1f, 0f, 0.2f);
+    private static bool Allowed => PlayerData.VibrationEnabled;
 
-    public void Haptic(HapticPreset preset) => Haptics.Service.Play(preset);
+    public void Vibrate()
+    {
+        if (Allowed)
+        {
+            Haptics.Service.Vibrate(1f, 0f, 0.2f);
+        }
+    }
+
+    public void Haptic(HapticPreset preset) => Play(preset);
 
     public void Light(float interval = 0f)
     {
-        if (_isLightPlaying)
+        if (_isLightPlaying || !Allowed)
         {
             return;
         }
@@ -33,7 +43,7 @@ public sealed class VibrationController : Singleton<VibrationController>
 
     public void Heavy(float interval = 0f)
     {
-        if (_isHeavyPlaying)
+        if (_isHeavyPlaying || !Allowed)
         {
             return;
         }
@@ -43,13 +53,21 @@ public sealed class VibrationController : Singleton<VibrationController>
         RoutineController.DoAfterGivenTime(interval, () => _isHeavyPlaying = false);
     }
 
-    public void Medium() => Haptics.Service.Play(HapticPreset.MediumImpact);
+    public void Medium() => Play(HapticPreset.MediumImpact);
 
-    public void Success() => Haptics.Service.Play(HapticPreset.Success);
+    public void Success() => Play(HapticPreset.Success);
 
-    public void Failure() => Haptics.Service.Play(HapticPreset.Failure);
+    public void Failure() => Play(HapticPreset.Failure);
 
     public void StopHaptics() => Haptics.Service.Stop();
+
+    private static void Play(HapticPreset preset)
+    {
+        if (Allowed)
+        {
+            Haptics.Service.Play(preset);
+        }
+    }
 }
 
 /// <summary>The haptics facade: forwards to the scene's vibration controller, doing nothing when there is none.</summary>

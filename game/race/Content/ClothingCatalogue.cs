@@ -14,23 +14,20 @@ public sealed record ClothingCatalogue(IReadOnlyDictionary<CustomizationType, IR
 {
     public const string File = "characters/clothing.json";
 
+    // Every racer carries every piece of its wardrobe, hidden or shown.
+    private const int MaxPieces = 100;
+
     public static ClothingCatalogue Load(string contentRoot)
     {
-        string full = Path.Combine(contentRoot, File);
-        if (!System.IO.File.Exists(full))
-        {
-            throw new ContentException(File, null, "is missing from the content folder");
-        }
-
-        ContentFile f = ContentFile.Open(contentRoot, full);
+        ContentFile f = ContentFile.OpenRequired(contentRoot, File);
         f.Only("skinTones", "categories");
-        var tones = f.RequireTexts("skinTones", minimumCount: 1).Select(t => ParseColor(f, "skinTones", t)).ToList();
+        var tones = f.RequireTexts("skinTones", minimumCount: 1, maximumCount: MaxPieces).Select(t => ParseColor(f, "skinTones", t)).ToList();
         ContentFile categories = f.OptionalObject("categories") ?? throw f.Error("categories", "missing");
         categories.Only(Enum.GetNames<CustomizationType>());
         var map = new Dictionary<CustomizationType, IReadOnlyList<ClothingPiece>>();
         foreach (CustomizationType type in Enum.GetValues<CustomizationType>())
         {
-            map[type] = categories.RequireObjects(type.ToString()).Select(p => ReadPiece(p)).ToList();
+            map[type] = categories.RequireObjects(type.ToString(), maximumCount: MaxPieces).Select(p => ReadPiece(p)).ToList();
         }
 
         return new ClothingCatalogue(map, tones);
@@ -57,8 +54,15 @@ public sealed record ClothingCatalogue(IReadOnlyDictionary<CustomizationType, IR
             throw p.Error("mirror", "only a piece on a left bone can be mirrored to the right");
         }
 
-        return new ClothingPiece(p.RequireText("name"), bone, mesh, p.RequireVector3("size"), p.OptionalVector3("offset", Vector3.Zero),
-            p.OptionalVector3("rotation", Vector3.Zero), ParseColor(p, "color", p.RequireText("color")), mirror);
+        // A piece hangs on one bone of a body under two units tall: it is no bigger than that and stays near it.
+        Vector3 size = p.RequireVector3("size", 1.5f);
+        if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
+        {
+            throw p.Error("size", "must be above 0 in each direction");
+        }
+
+        return new ClothingPiece(p.RequireText("name"), bone, mesh, size, p.OptionalVector3("offset", Vector3.Zero, 1.5f),
+            p.OptionalVector3("rotation", Vector3.Zero, 360f), ParseColor(p, "color", p.RequireText("color")), mirror);
     }
 
     private static Color ParseColor(ContentFile f, string field, string hex)

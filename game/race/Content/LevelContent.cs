@@ -17,14 +17,20 @@ public static class LevelContent
 
     public static IReadOnlyList<LevelDefinition> LoadLevels(string contentRoot)
     {
-        ContentFile list = Open(contentRoot, LevelListFile);
+        ContentFile list = ContentFile.OpenRequired(contentRoot, LevelListFile);
         list.Only("levels");
-        List<string> files = list.RequireTexts("levels", minimumCount: 1);
+        List<string> files = list.RequireTexts("levels", minimumCount: 1, maximumCount: ContentLimits.MaxPlacements);
         var levels = new List<LevelDefinition>();
         var tags = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string name in files)
+        for (int i = 0; i < files.Count; i++)
         {
-            LevelDefinition level = ReadLevel(Open(contentRoot, "levels/" + name));
+            string full = list.PathInside(Indexed("levels", i), "levels", files[i]);
+            if (!System.IO.File.Exists(full))
+            {
+                throw list.Error(Indexed("levels", i), $"no level file \"{files[i]}\" in the levels folder");
+            }
+
+            LevelDefinition level = ReadLevel(ContentFile.Open(contentRoot, full));
             if (!tags.Add(level.Tag))
             {
                 throw list.Error("levels", $"two levels share the tag \"{level.Tag}\"");
@@ -38,39 +44,53 @@ public static class LevelContent
 
     public static PlayerValues LoadPlayer(string contentRoot)
     {
-        ContentFile f = Open(contentRoot, PlayerFile);
+        ContentFile f = ContentFile.OpenRequired(contentRoot, PlayerFile);
         f.Only("minSpeed", "maxSpeed", "acceleration", "oxygenDrainSpeed", "oxygenFillSpeed", "stoppingDistance", "turnSpeed", "flag");
-        float min = f.RequireFloat("minSpeed", 0f);
-        float max = f.RequireFloat("maxSpeed", 0f);
+        float min = f.RequireFloat("minSpeed", ContentLimits.MinSpeed);
+        float max = f.RequireFloat("maxSpeed", ContentLimits.MaxSpeed);
         if (max < min)
         {
             throw f.Error("maxSpeed", "must not be below minSpeed");
         }
 
-        return new PlayerValues(min, max, f.RequireFloat("acceleration", 0.1f), f.RequireFloat("oxygenDrainSpeed", 0f),
-            f.RequireFloat("oxygenFillSpeed", 0f), f.RequireFloat("stoppingDistance", 0.05f), f.RequireFloat("turnSpeed", 1f),
+        return new PlayerValues(min, max, f.RequireFloat("acceleration", ContentLimits.Acceleration),
+            f.RequireFloat("oxygenDrainSpeed", ContentLimits.OxygenDrain), f.RequireFloat("oxygenFillSpeed", ContentLimits.OxygenFill),
+            f.RequireFloat("stoppingDistance", ContentLimits.StoppingDistance), f.RequireFloat("turnSpeed", ContentLimits.TurnSpeed),
             f.RequireText("flag"));
     }
 
     public static BotValues LoadBots(string contentRoot)
     {
-        ContentFile f = Open(contentRoot, BotsFile);
+        ContentFile f = ContentFile.OpenRequired(contentRoot, BotsFile);
         f.Only("minSpeed", "maxSpeed", "acceleration", "oxygenDrainSpeed", "oxygenFillSpeed", "stoppingDistance", "turnSpeed");
-        return new BotValues(f.RequireRange("minSpeed", 0f), f.RequireRange("maxSpeed", 0f), f.RequireRange("acceleration", 0.1f),
-            f.RequireRange("oxygenDrainSpeed", 0f), f.RequireRange("oxygenFillSpeed", 0f), f.RequireFloat("stoppingDistance", 0.05f),
-            f.RequireFloat("turnSpeed", 1f));
+        (float Low, float High) min = f.RequireRange("minSpeed", ContentLimits.MinSpeed);
+        (float Low, float High) max = f.RequireRange("maxSpeed", ContentLimits.MaxSpeed);
+        if (max.Low < min.High)
+        {
+            // Values are drawn apart: every bot must run faster on a full tank than on an empty one.
+            throw f.Error("maxSpeed", "must not go below the top of minSpeed");
+        }
+
+        return new BotValues(min, max, f.RequireRange("acceleration", ContentLimits.Acceleration),
+            f.RequireRange("oxygenDrainSpeed", ContentLimits.OxygenDrain), f.RequireRange("oxygenFillSpeed", ContentLimits.OxygenFill),
+            f.RequireFloat("stoppingDistance", ContentLimits.StoppingDistance), f.RequireFloat("turnSpeed", ContentLimits.TurnSpeed));
     }
 
     internal static LevelDefinition ReadLevel(ContentFile f)
     {
         f.Only("tag", "name", "segments", "finishZ", "spawnPoints", "endPoints", "shelters", "spawners", "money", "cameras", "boulder", "grade");
         string tag = f.RequireText("tag");
-        var segments = f.RequireObjects("segments", minimumCount: 1).Select(s =>
+        var segments = f.RequireObjects("segments", minimumCount: 1, maximumCount: ContentLimits.MaxSegments).Select(s =>
         {
             s.Only("length", "centerX", "width");
-            return new CourseSegment(s.RequireFloat("length", 4f), s.OptionalFloat("centerX", 0f), s.RequireFloat("width", 4f));
+            return new CourseSegment(s.RequireFloat("length", ContentLimits.SegmentLength), s.OptionalFloat("centerX", 0f, ContentLimits.SegmentCentre),
+                s.RequireFloat("width", ContentLimits.SegmentWidth));
         }).ToList();
         float length = segments.Sum(s => s.Length);
+        if (length > ContentLimits.MaxCourseLength)
+        {
+            throw f.Error("segments", string.Create(CultureInfo.InvariantCulture, $"make a course {length} long; it may be at most {ContentLimits.MaxCourseLength}"));
+        }
 
         if (!f.Has("finishZ"))
         {
@@ -83,7 +103,7 @@ public static class LevelContent
             throw f.Error("finishZ", string.Create(CultureInfo.InvariantCulture, $"must lie on the course, between 0 and {-length}"));
         }
 
-        List<Vector2> spawnPoints = Points(f, "spawnPoints");
+        List<Vector2> spawnPoints = Points(f, "spawnPoints", ContentLimits.MaxPlacements);
         if (spawnPoints.Count < RequiredSpawnPoints)
         {
             throw f.Error("spawnPoints", string.Create(CultureInfo.InvariantCulture, $"a race needs {RequiredSpawnPoints}, this level has {spawnPoints.Count}"));
@@ -97,29 +117,29 @@ public static class LevelContent
             Segments = segments,
             FinishZ = finishZ,
             SpawnPoints = spawnPoints,
-            EndPoints = Points(f, "endPoints"),
-            Shelters = f.RequireObjects("shelters").Select(s =>
+            EndPoints = Points(f, "endPoints", ContentLimits.MaxPlacements),
+            Shelters = f.RequireObjects("shelters", maximumCount: ContentLimits.MaxPlacements).Select(s =>
             {
                 s.Only("position");
                 return new ShelterPlacement(s.RequireVector2("position"));
             }).ToList(),
-            Spawners = f.RequireObjects("spawners").Select(s =>
+            Spawners = f.RequireObjects("spawners", maximumCount: ContentLimits.MaxPlacements).Select(s =>
             {
                 s.Only("position", "interval");
-                return new SpawnerPlacement(s.RequireVector2("position"), s.RequireRange("interval", 0.1f));
+                return new SpawnerPlacement(s.RequireVector2("position"), s.RequireRange("interval", ContentLimits.SpawnInterval));
             }).ToList(),
-            Money = f.RequireObjects("money").Select(m =>
+            Money = f.RequireObjects("money", maximumCount: ContentLimits.MaxPlacements).Select(m =>
             {
                 m.Only("position", "amount");
-                return new MoneyPlacement(m.RequireVector2("position"), m.RequireInt("amount", 1));
+                return new MoneyPlacement(m.RequireVector2("position"), m.RequireInt("amount", 1, ContentLimits.MaxMoneyAmount));
             }).ToList(),
             StartCamera = Camera(f, "start"),
             FollowCamera = Camera(f, "follow"),
             FinishCamera = Camera(f, "finish"),
-            BoulderRadius = f.OptionalObject("boulder")?.OptionalFloat("radius", 1.2f, 0.2f, 5f) ?? 1.2f,
-            BoulderMass = f.OptionalObject("boulder")?.OptionalFloat("mass", 60f, 0.1f) ?? 60f,
-            BoulderDrag = f.OptionalObject("boulder")?.OptionalFloat("drag", 0f, 0f, 5f) ?? 0f,
-            Grade = f.OptionalFloat("grade", 0f, 0f, 0.2f),
+            BoulderRadius = f.OptionalObject("boulder")?.OptionalFloat("radius", 1.2f, ContentLimits.BoulderRadius) ?? 1.2f,
+            BoulderMass = f.OptionalObject("boulder")?.OptionalFloat("mass", 60f, ContentLimits.BoulderMass) ?? 60f,
+            BoulderDrag = f.OptionalObject("boulder")?.OptionalFloat("drag", 0f, ContentLimits.BoulderDrag) ?? 0f,
+            Grade = f.OptionalFloat("grade", 0f, ContentLimits.Grade),
         };
         f.OptionalObject("boulder")?.Only("radius", "mass", "drag");
         Check(f, level);
@@ -171,8 +191,8 @@ public static class LevelContent
 
     private static string Indexed(string field, int i) => string.Create(CultureInfo.InvariantCulture, $"{field}[{i}]");
 
-    private static List<Vector2> Points(ContentFile f, string field) =>
-        f.RequireObjects(field).Select(p =>
+    private static List<Vector2> Points(ContentFile f, string field, int maximumCount) =>
+        f.RequireObjects(field, maximumCount: maximumCount).Select(p =>
         {
             p.Only("position");
             return p.RequireVector2("position");
@@ -184,17 +204,7 @@ public static class LevelContent
         cameras.Only("start", "follow", "finish");
         ContentFile c = cameras.OptionalObject(name) ?? throw cameras.Error(name, "missing");
         c.Only("offset", "lookOffset", "fieldOfView");
-        return new CameraFraming(c.RequireVector3("offset"), c.RequireVector3("lookOffset"), c.OptionalFloat("fieldOfView", 55f, 10f, 120f));
-    }
-
-    private static ContentFile Open(string contentRoot, string relative)
-    {
-        string full = Path.Combine(contentRoot, relative);
-        if (!System.IO.File.Exists(full))
-        {
-            throw new ContentException(relative, null, "is missing from the content folder");
-        }
-
-        return ContentFile.Open(contentRoot, full);
+        return new CameraFraming(c.RequireVector3("offset", ContentLimits.CameraReach), c.RequireVector3("lookOffset", ContentLimits.CameraReach),
+            c.OptionalFloat("fieldOfView", 55f, ContentLimits.FieldOfView));
     }
 }

@@ -23,6 +23,10 @@ namespace Game.Scripts.Data;
 public static class LevelTemplates
 {
     public const float ShelterSize = 2.6f;
+
+    /// <summary>Turned toward −z, the way the course runs; a body built facing its +z then shows the cameras its back.</summary>
+    public static readonly Quaternion FacingCourse = VectorMath.Euler(0f, 180f, 0f);
+
     public static readonly Color SandColor = Color.FromHex("#EBCB8B");
     public static readonly Color SandDark = Color.FromHex("#D9B36C");
     public static readonly Color StoneColor = Color.FromHex("#8E8477");
@@ -55,7 +59,7 @@ public static class LevelTemplates
                 BuildMoney(engine, root, level, m, money);
             }
 
-            var spawnPoints = level.SpawnPoints.Select((p, i) => Marker(engine, root, "Spawn " + i, level.Ground(p))).ToList();
+            var spawnPoints = level.SpawnPoints.Select((p, i) => Marker(engine, root, "Spawn " + i, level.Ground(p), FacingCourse)).ToList();
             var endPoints = level.EndPoints.Select((p, i) => BuildEndPoint(engine, root, i, level.Ground(p))).ToArray();
 
             CameraController cameras = BuildCameras(engine, root, level);
@@ -104,6 +108,7 @@ public static class LevelTemplates
     {
         // A climbing course is a chain of boxes tilted about x, each as long as its slope so it covers its run.
         float pitch = MathF.Atan(level.Grade);
+        Quaternion tilt = SlopeTilt(level);
         float slopeLength = 1f / MathF.Cos(pitch);
         var down = new Vector3(0f, -MathF.Cos(pitch), -MathF.Sin(pitch));
         float z = 0f;
@@ -112,7 +117,7 @@ public static class LevelTemplates
         {
             SceneObject segment = engine.CreateObject("Segment " + i, root.Transform);
             segment.Transform.LocalPosition = level.Ground(s.CenterX, z - (s.Length * 0.5f)) + (down * 0.5f);
-            segment.Transform.LocalRotation = VectorMath.Euler(pitch * (180f / MathF.PI), 0f, 0f);
+            segment.Transform.LocalRotation = tilt;
             BoxCollider ground = segment.AddComponent<BoxCollider>();
             ground.Size = new Vector3(s.Width, 1f, s.Length * slopeLength);
             ground.Friction = 0.8f;
@@ -243,11 +248,16 @@ public static class LevelTemplates
         spawner.boulderTemplate = boulder;
         spawner.spawnInterval = s.Interval;
 
-        // A dark mound behind the spawn point, where the boulders come from.
-        MeshRenderer.CreateShape(o.Transform, "Mound", new Vector3(0f, -level.BoulderRadius, -2.2f), PrimitiveMesh.HemiSphere, new Vector3(4f, 3f, 3f),
-            Color.FromHex("#6E5F52"));
+        // A patch of dark gravel flush with the sand marks where the boulders come from. Nothing round stands there:
+        // a dome in the boulders' colours read as a boulder sunk half into the sand, and the racers ran through it.
+        MeshRenderer gravel = MeshRenderer.CreateShape(o.Transform, "Gravel", new Vector3(0f, 0.03f - level.BoulderRadius - 0.05f, 0f),
+            PrimitiveMesh.Cylinder, new Vector3((level.BoulderRadius * 2f) + 0.6f, 0.03f, (level.BoulderRadius * 2f) + 0.6f), Color.FromHex("#A88B66"));
+        gravel.LocalRotation = SlopeTilt(level);
         return spawner;
     }
+
+    /// <summary>The turn about x that lays a flat shape on the course's slope.</summary>
+    private static Quaternion SlopeTilt(LevelDefinition level) => VectorMath.Euler(MathF.Atan(level.Grade) * (180f / MathF.PI), 0f, 0f);
 
     private static void BuildMoney(Engine engine, SceneObject root, LevelDefinition level, MoneyPlacement m, ItemDefinition? currency)
     {
@@ -275,10 +285,11 @@ public static class LevelTemplates
         return o.Transform;
     }
 
-    private static Transform Marker(Engine engine, SceneObject root, string name, Vector3 at)
+    private static Transform Marker(Engine engine, SceneObject root, string name, Vector3 at, Quaternion facing)
     {
         SceneObject o = engine.CreateObject(name, root.Transform);
         o.Transform.LocalPosition = at;
+        o.Transform.LocalRotation = facing;
         return o.Transform;
     }
 

@@ -26,15 +26,9 @@ public sealed record RaceContent(
 
     private static List<Sprite> LoadFlags(string contentRoot)
     {
-        string full = Path.Combine(contentRoot, FlagsFile);
-        if (!File.Exists(full))
-        {
-            throw new ContentException(FlagsFile, null, "is missing from the content folder");
-        }
-
-        ContentFile f = ContentFile.Open(contentRoot, full);
+        ContentFile f = ContentFile.OpenRequired(contentRoot, FlagsFile);
         f.Only("flags");
-        var flags = f.RequireObjects("flags", minimumCount: 8).Select((o, i) => o.ReadSprite("flag " + i)).ToList();
+        var flags = f.RequireObjects("flags", minimumCount: 8, maximumCount: 500).Select((o, i) => o.ReadSprite("flag " + i)).ToList();
         return flags;
     }
 }

@@ -53,6 +53,10 @@ public sealed class EconomyContentTests
         { "ItemDatabase/ItemDatabase.json", null, "ItemDatabase/ItemDatabase.json", null, "missing" },
         { "ItemDatabase/Items/Money.json", "{ \"kind\": \"RepresentableItem\", \"id\": \"money\", \"title\": \"Money\", \"thumbnail\": { \"image\": \"Nowhere/Money.png\" } }", "ItemDatabase/Items/Money.json", "thumbnail.image", "no file" },
         { "ItemDatabase/Items/Money.json", "{ \"kind\": \"RepresentableItem\", \"id\": \"money\", \"id\": \"cash\", \"title\": \"Money\" }", "ItemDatabase/Items/Money.json", "id", "appears twice" },
+        { "ItemDatabase/Items/Money.json", "{ \"kind\": \"RepresentableItem\", \"id\": \"money\", \"title\": \"Money\", \"thumbnail\": { \"image\": \"../Money.png\" } }", "ItemDatabase/Items/Money.json", "thumbnail.image", "must be a path inside the content folder" },
+        { "ItemDatabase/Items/Money.json", "{ \"kind\": \"RepresentableItem\", \"id\": \"money\", \"title\": \"Money\", \"thumbnail\": { \"image\": \"ItemDatabase/Items/Money.png\", \"aspect\": 1e9 } }", "ItemDatabase/Items/Money.json", "thumbnail.aspect", "must be from 0.1 to 10" },
+        { "Upgrades/Speed.json", Upgrade("\"maxLevel\": 5000"), "Upgrades/Speed.json", "maxLevel", "must be at most 1000" },
+        { "Upgrades/Speed.json", Upgrade("\"startLevel\": 500"), "Upgrades/Speed.json", "startLevel", "must be at most 100" }, // a runner 11 times as fast from the start
     };
 
     [Theory]
@@ -77,6 +81,23 @@ public sealed class EconomyContentTests
         Assert.Equal(field, e.Field);
         Assert.Contains($"\"{named}\"", e.Message, StringComparison.Ordinal);
         Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_content_file_that_is_a_link_out_of_the_content_folder_stops_registration()
+    {
+        using var world = new EconomyWorld();
+        string root = CopyOfContent(world);
+        string elsewhere = Path.Combine(Path.GetTempPath(), "economy-elsewhere-" + Guid.NewGuid().ToString("N") + ".json");
+        File.Copy(Path.Combine(root, "Upgrades", "Speed.json"), elsewhere);
+        world.World.OnDispose(() => File.Delete(elsewhere));
+        File.Delete(Path.Combine(root, "Upgrades", "Speed.json"));
+        File.CreateSymbolicLink(Path.Combine(root, "Upgrades", "Speed.json"), elsewhere);
+
+        var e = Assert.Throws<ContentException>(() => EconomyContent.Register(new AssetLibrary(), root));
+
+        Assert.Equal("Upgrades/Speed.json", e.File);
+        Assert.Contains("leads out of the content folder", e.Message, StringComparison.Ordinal);
     }
 
     private static string Upgrade(string fields, bool currency = true) =>

@@ -33,35 +33,111 @@ public sealed class LevelContentTests
         }
     }
 
-    public static TheoryData<string, string, string> BrokenLevels => new()
+    public static TheoryData<string, string, string, string> BrokenFiles => new()
     {
-        { "spawnPoints", """{ "remove": 1 }""", "a race needs 6, this level has 5" },
-        { "finishZ", """{ "delete": true }""", "missing: a race needs a finish line" },
-        { "finishZ", "10", "must lie on the course" },
-        { "grade", "0.5", "grade" },
-        { "shelters[0].position", """[ 6.9, -24 ]""", "1.5 units in from its edges" },
-        { "endPoints[0].position", """[ 0, -20 ]""", "beyond the finish line" },
-        { "boulder.drag", "-1", "drag" },
-        { "boulder.spin", "3", "unknown field" },
+        // file, field, what it is set to, what the error says
+        { Level, "spawnPoints", """{ "remove": 1 }""", "a race needs 6, this level has 5" },
+        { Level, "finishZ", """{ "delete": true }""", "missing: a race needs a finish line" },
+        { Level, "finishZ", "10", "must lie on the course" },
+        { Level, "grade", "0.5", "grade" },
+        { Level, "shelters[0].position", """[ 6.9, -24 ]""", "1.5 units in from its edges" },
+        { Level, "endPoints[0].position", """[ 0, -20 ]""", "beyond the finish line" },
+        { Level, "boulder.drag", "-1", "drag" },
+        { Level, "boulder.spin", "3", "unknown field" },
+        { Level, "segments[0].width", "1e9", "must be from 4 to 60, not 1E+09" },           // a course no one crosses
+        { Level, "segments[0].length", "1e9", "must be from 4 to 500" },                     // a race that never ends
+        { Level, "segments[0].centerX", "-1e6", "must be from -50 to 50" },
+        { Level, "segments", """{ "append": 40 }""", "it may be at most 2000" },             // long in many short pieces
+        { Level, "shelters", """{ "append": 500 }""", "may have at most 500 entries" },
+        { Level, "spawners[0].interval", "[ 0, 0 ]", "must not go below 1" },                 // a boulder every frame
+        { Level, "spawners[0].interval", "[ 11, 1e9 ]", "must not go above 300" },
+        { Level, "money[0].amount", "1000000000", "must be at most 10000" },
+        { Level, "boulder.radius", "50", "must be from 0.2 to 5" },
+        { Level, "boulder.mass", "1e9", "must be from 0.1 to 10000" },
+        { Level, "cameras.follow.offset", "[ 0, 1e9, 10 ]", "must be from -100 to 100" },
+        { Player, "maxSpeed", "1e9", "must be from 0.5 to 30" },
+        { Player, "oxygenFillSpeed", "0", "must be from 0.5 to 200" },                        // resting never refills
+        { Player, "stoppingDistance", "1", "must be from 0.05 to 0.9" },                      // the steering step counts as reached
+        { Player, "turnSpeed", "0", "must be from 30 to 5000" },
+        { Bots, "oxygenDrainSpeed", "[ 5, 1e9 ]", "must not go above 100" },
+        { Bots, "acceleration", "[ 0, 40 ]", "must not go below 1" },
+        { Bots, "maxSpeed", "[ 3, 8 ]", "must not go below the top of minSpeed" },
+        { Clothing, "categories.Hair[0].size", "[ 1e9, 0.16, 0.29 ]", "must be from -1.5 to 1.5" },
+        { Clothing, "categories.Hair[0].size", "[ 0, 0.16, 0.29 ]", "must be above 0" },
     };
 
     [Theory]
-    [MemberData(nameof(BrokenLevels))]
-    public void A_level_that_breaks_a_rule_stops_loading_with_one_error_naming_its_file_and_field(string field, string value, string problem)
+    [MemberData(nameof(BrokenFiles))]
+    public void A_content_file_that_breaks_a_rule_stops_loading_with_one_error_naming_its_file_and_field(string file, string field, string value, string problem)
     {
-        string root = CopyOfLevels();
+        string root = CopyOfRaceContent();
         try
         {
-            string file = Path.Combine(root, "levels", "level-01.json");
-            JsonObject level = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
-            Break(level, field, JsonNode.Parse(value));
-            File.WriteAllText(file, level.ToJsonString());
+            string path = Path.Combine(root, file);
+            JsonObject content = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            Break(content, field, JsonNode.Parse(value));
+            File.WriteAllText(path, content.ToJsonString());
+
+            var e = Assert.Throws<ContentException>(() => RaceContent.Load(root));
+
+            Assert.Equal(file, e.File);
+            Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+            Assert.Contains(field, e.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, string> EntriesLeadingOut => new()
+    {
+        // the first entry of the level list, what the error says
+        { "../characters/bots.json", "must be a path inside the content folder" }, // climbs out of the levels folder
+        { "/etc/hostname", "must be a path inside the content folder" },
+        { "outside.json", "leads out of the content folder" },                     // a link to a file elsewhere
+        { "elsewhere/level.json", "leads out of the content folder" },             // through a linked folder
+        { "missing.json", "no level file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesLeadingOut))]
+    public void A_level_list_entry_that_leads_out_of_the_content_folder_stops_loading_naming_the_list_and_the_entry(string entry, string problem)
+    {
+        string root = CopyOfRaceContent();
+        string elsewhere = Path.Combine(Path.GetTempPath(), "level-elsewhere-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(elsewhere);
+            File.Copy(Path.Combine(root, "levels", "level-01.json"), Path.Combine(elsewhere, "level.json"));
+            File.CreateSymbolicLink(Path.Combine(root, "levels", "outside.json"), Path.Combine(elsewhere, "level.json"));
+            Directory.CreateSymbolicLink(Path.Combine(root, "levels", "elsewhere"), elsewhere);
+            SetFirstLevel(root, entry);
 
             var e = Assert.Throws<ContentException>(() => LevelContent.LoadLevels(root));
 
-            Assert.Equal("levels/level-01.json", e.File);
+            Assert.Equal(LevelContent.LevelListFile, e.File);
+            Assert.Equal("levels[0]", e.Field);
             Assert.Contains(problem, e.Message, StringComparison.Ordinal);
-            Assert.Contains(field, e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_link_that_stays_inside_the_content_folder_is_followed()
+    {
+        string root = CopyOfRaceContent();
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(root, "levels", "first.json"), Path.Combine("..", "levels", "level-01.json"));
+            SetFirstLevel(root, "first.json");
+
+            Assert.Equal("dunes-01", LevelContent.LoadLevels(root)[0].Tag);
         }
         finally
         {
@@ -118,10 +194,16 @@ public sealed class LevelContentTests
         }
     }
 
-    private static void Break(JsonObject level, string field, JsonNode? value)
+    private const string Level = "levels/level-01.json";
+    private const string Player = LevelContent.PlayerFile;
+    private const string Bots = LevelContent.BotsFile;
+    private const string Clothing = ClothingCatalogue.File;
+
+    /// <summary>Sets <paramref name="field"/> to <paramref name="value"/>, or removes or repeats the last entries of a list.</summary>
+    private static void Break(JsonObject content, string field, JsonNode? value)
     {
         string[] path = field.Replace("]", "", StringComparison.Ordinal).Split('.', '[');
-        JsonNode node = level;
+        JsonNode node = content;
         for (int i = 0; i < path.Length - 1; i++)
         {
             node = int.TryParse(path[i], out int index) ? node[index]! : node[path[i]]!;
@@ -136,6 +218,14 @@ public sealed class LevelContentTests
                 array.RemoveAt(array.Count - 1);
             }
         }
+        else if (value is JsonObject { } repeat && repeat["append"] is { } copies)
+        {
+            JsonArray array = node[last]!.AsArray();
+            for (int k = 0; k < (int)copies; k++)
+            {
+                array.Add(array[^1]!.DeepClone());
+            }
+        }
         else if (value is JsonObject { } del && del["delete"] is not null)
         {
             node.AsObject().Remove(last);
@@ -146,14 +236,27 @@ public sealed class LevelContentTests
         }
     }
 
-    private static string CopyOfLevels()
+    private static void SetFirstLevel(string root, string entry)
     {
-        string root = Path.Combine(Path.GetTempPath(), "level-content-" + Guid.NewGuid().ToString("N"));
-        string from = Path.Combine(EconomyWorld.ContentRoot(), "levels");
-        Directory.CreateDirectory(Path.Combine(root, "levels"));
-        foreach (string source in Directory.GetFiles(from))
+        string list = Path.Combine(root, LevelContent.LevelListFile);
+        JsonObject levels = JsonNode.Parse(File.ReadAllText(list))!.AsObject();
+        levels["levels"]![0] = entry;
+        File.WriteAllText(list, levels.ToJsonString());
+    }
+
+    /// <summary>A copy of the content the races read: levels, characters and flags.</summary>
+    private static string CopyOfRaceContent()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "race-content-" + Guid.NewGuid().ToString("N"));
+        foreach (string folder in new[] { "levels", "characters", "flags" })
         {
-            File.Copy(source, Path.Combine(root, "levels", Path.GetFileName(source)));
+            string from = Path.Combine(EconomyWorld.ContentRoot(), folder);
+            foreach (string source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            {
+                string target = Path.Combine(root, folder, Path.GetRelativePath(from, source));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(source, target);
+            }
         }
 
         return root;

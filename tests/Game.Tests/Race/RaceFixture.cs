@@ -1,6 +1,8 @@
 using System.Numerics;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
+using Game.Scripts.Data.Levels;
+using Game.Tests.Economy;
 using Harness;
 using Platform.Core;
 using Platform.Mathematics;
@@ -19,7 +21,7 @@ internal static class RaceFixture
     public const float StoppingDistance = 0.05f;
 
     /// <summary>Racers face the finish (−z).</summary>
-    public static readonly Quaternion FacingFinish = VectorMath.Euler(0f, 180f, 0f);
+    public static readonly Quaternion FacingFinish = LevelTemplates.FacingCourse;
 
     public static TestWorld CreateWorld(float frameSeconds = TestWorld.DefaultFrameSeconds)
     {
@@ -166,6 +168,20 @@ internal static class RaceFixture
         level.rankingsView = board;
         level.inGameRankingsView = live;
         return level;
+    }
+
+    /// <summary>
+    /// A shipped level built from the content folder as the race builds it (its own navigation mesh replaces the
+    /// fixture's ground) and initialized; its racers have not heard the start.
+    /// </summary>
+    public static (ZorvikLevelBehaviour Level, LevelDefinition Definition) ShippedLevel(TestWorld w, string tag)
+    {
+        RaceContent content = RaceContent.Load(EconomyWorld.ContentRoot());
+        LevelDefinition definition = content.FindLevel(tag) ?? throw new ArgumentException($"no shipped level \"{tag}\"", nameof(tag));
+        ZorvikLevelBehaviour level = w.Engine.Instantiate(LevelTemplates.Build(definition, content, null, null)).GetComponent<ZorvikLevelBehaviour>()!;
+        level.Initialize(null);
+        w.Step();
+        return (level, definition);
     }
 
     /// <summary>Puts a racer on the finish line; its trigger meets the line at the next physics step.</summary>

@@ -91,7 +91,7 @@ public sealed class RaceLevelTests
         var sink = new RecordingSink();
         AnalyticsEvents.Use(sink);
         PlayerData.CompletedLevelCount = 2;
-        w.Add<SceneController>("scene").CurrentLevelEntry = new SceneController.LevelEntry("Level 3", new ObjectTemplate("Level 3", _ => { }));
+        w.Add<SceneController>("scene").CurrentLevelEntry = new SceneController.LevelEntry("Level 3", new Platform.Assets.AssetReference("Levels/Level 3"));
 
         ZorvikLevelBehaviour first = StartedLevel(w);
         Tap(w);

@@ -68,4 +68,20 @@ public sealed class PointerInputTests
         Assert.True(w.Engine.Pointer.IsHeld);
         Assert.Equal(new Vector2(expectedX, expectedY), v);
     }
+
+    [Fact]
+    public void WheelNotchesOfOneFrameAddUpAndLastOnlyThatFrame()
+    {
+        using var w = new TestWorld();
+        w.MoveTo(50, 60);
+        w.Pointer.Scroll(1f);
+        w.Pointer.Scroll(0.5f);
+        w.Step();
+        Assert.Equal(1.5f, w.Engine.Pointer.ScrollDelta);
+        Assert.Equal(new Vector2(50, 60), w.Engine.Pointer.Position);
+        Assert.False(w.Engine.Pointer.IsHeld);
+
+        w.Step();
+        Assert.Equal(0f, w.Engine.Pointer.ScrollDelta);
+    }
 }

@@ -65,6 +65,52 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void A_runner_steered_into_a_slanted_wall_slides_along_it_at_the_part_of_its_speed_the_wall_leaves_and_runs_on_past_its_end()
+    {
+        using var w = new TestWorld();
+        // 6 long, turned 40° so its +x end reaches toward −z: steering −z meets it at a slant.
+        NavScenes.Install(w, NavScenes.Course(NavObstacle.Box(new Vector3(0f, 0f, -9f), 6f, 0.5f, 40f)));
+        NavAgent agent = NavScenes.Agent(w, new Vector3(0f, 0f, -5f));
+        agent.SceneObject.AddComponent<FrameSteerer>().Agent = agent;
+        var along = new Vector2(MathF.Cos(40f * MathF.PI / 180f), -MathF.Sin(40f * MathF.PI / 180f));
+
+        w.RunUntil(() => agent.Transform.Position.X > 0.3f, 3f, "the runner sliding off its straight line");
+        Vector3 from = agent.Transform.Position;
+        w.RunFor(0.3f);
+        var velocity = new Vector2(agent.Transform.Position.X - from.X, agent.Transform.Position.Z - from.Z) / 0.3f;
+        Assert.Equal(6f * MathF.Sin(40f * MathF.PI / 180f), velocity.Length(), 0.3f);
+        Assert.True(Vector2.Dot(Vector2.Normalize(velocity), along) > 0.98f, $"sliding along {velocity}");
+
+        w.RunFor(2f);
+        Vector3 end = agent.Transform.Position;
+        Assert.True(end.Z < -13f && end.X is > 2.5f and < 4.5f, $"at {end}, not past the wall's end");
+        Assert.Equal(6f, agent.Velocity.Length(), 2);
+    }
+
+    public static TheoryData<string, bool, Vector3, Vector3, Vector3> SteeredIntoTheBoundaryCases => new()
+    {
+        // name, full wall at z −30, start, steering direction, where it is after 2 s (±0.4)
+        { "the rim met at 45° is slid along at 0.71 of the speed", false, new Vector3(8f, 0f, -5f), new Vector3(1f, 0f, -1f), new Vector3(9.5f, 0f, -12.85f) },
+        { "a wall met head-on holds the runner at its margin", true, new Vector3(0f, 0f, -25f), -Vector3.UnitZ, new Vector3(0f, 0f, -28.9f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SteeredIntoTheBoundaryCases))]
+    public void Steering_into_the_boundary_keeps_the_part_of_the_step_along_it(string name, bool wall, Vector3 start, Vector3 direction, Vector3 end)
+    {
+        using var w = new TestWorld();
+        NavScenes.Install(w, wall ? NavScenes.Course(NavScenes.FullWall) : NavScenes.Course());
+        NavAgent agent = NavScenes.Agent(w, start);
+        FrameSteerer steerer = agent.SceneObject.AddComponent<FrameSteerer>();
+        steerer.Agent = agent;
+        steerer.Direction = Vector3.Normalize(direction);
+
+        w.RunFor(2f);
+
+        Assert.True(NavScenes.Horizontal(agent.Transform.Position, end) < 0.4f, $"{name}: at {agent.Transform.Position}");
+    }
+
+    [Fact]
     public void A_new_destination_keeps_the_current_speed()
     {
         using var w = new TestWorld();

@@ -114,6 +114,37 @@ public sealed class NavMeshTests
     }
 
     [Fact]
+    public void A_slide_stays_on_walkable_ground_never_goes_farther_than_asked_and_never_bounces_back()
+    {
+        // A wall turned 40° and the course's rim: every contact a runner steered into them makes.
+        NavMesh mesh = NavScenes.Course(NavObstacle.Box(new Vector3(0f, 0f, -20f), 6f, 0.5f, 40f));
+        for (float x = -9.6f; x <= 9.6f; x += 0.37f)
+        {
+            for (float z = -26f; z <= -14f; z += 0.41f)
+            {
+                if (!mesh.IsWalkable(new Vector3(x, 0f, z)))
+                {
+                    continue;
+                }
+
+                for (int k = 0; k < 16; k++)
+                {
+                    float a = k * MathF.PI / 8f;
+                    var offset = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.125f;
+                    var from = new Vector3(x, 0f, z);
+                    Vector3 to = mesh.Slide(from, offset);
+                    var moved = new Vector2(to.X - x, to.Z - z);
+
+                    Assert.True(mesh.IsWalkable(to), $"from {from} by {offset}: {to} is off the mesh");
+                    Assert.True(moved.Length() <= offset.Length() + 1e-4f, $"from {from} by {offset}: moved {moved.Length()}");
+                    // Following the grid's staircase may cost a little of the way back, never a bounce off the wall.
+                    Assert.True(Vector2.Dot(moved, Vector2.Normalize(offset)) >= -0.25f * offset.Length(), $"from {from} by {offset}: moved back by {moved}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void Heights_follow_a_sloped_segment()
     {
         NavMesh mesh = NavMesh.Build("Slope", [WalkableArea.Segment(Vector3.Zero, new Vector3(0f, 5f, -100f), 10f)]);

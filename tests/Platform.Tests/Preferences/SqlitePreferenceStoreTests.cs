@@ -142,6 +142,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         store.Flush();
 
         Assert.Single(log.Errors);
+        Assert.Contains("write refused", store.FlushError, StringComparison.Ordinal);
         Assert.Equal(1, Db.Count(StorePath));
         Assert.Equal(50, store.GetInt("k050"));
 
@@ -149,6 +150,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         store.Flush();
 
         Assert.Single(log.Errors);
+        Assert.Null(store.FlushError);
         Assert.Equal(101, Db.Count(StorePath));
     }
 

@@ -85,6 +85,42 @@ public sealed class RecyclingListViewTests
         Assert.Equal(1, board.Clicks);
     }
 
+    [Fact]
+    public void A_wheel_notch_over_the_list_coasts_about_one_wheel_step_and_a_press_stops_it()
+    {
+        using var ui = new UiWorld();
+        (RecyclingListView list, _) = BuildList(ui, spacing: 0f);
+        list.WheelStep = 200f;
+        ui.World.MoveTo(270, 300);
+        ui.World.Step();
+
+        // Toward the user: further down the list, gliding rather than jumping.
+        ui.World.Pointer.Scroll(-1f);
+        ui.World.Step();
+        float afterOneFrame = list.ScrollPosition;
+        ui.World.RunFor(5f);
+        Assert.InRange(afterOneFrame, 1f, 20f);
+        Assert.InRange(list.ScrollPosition, 190f, 210f);
+
+        // Away from the user, over the list: back up; a press on the list catches the glide.
+        ui.World.Pointer.Scroll(2f);
+        ui.World.Step(3);
+        ui.World.Press(270, 300);
+        ui.World.Step(2);
+        float caught = list.ScrollPosition;
+        ui.World.RunFor(1f);
+        Assert.InRange(caught, 1f, 190f);
+        Assert.Equal(caught, list.ScrollPosition);
+
+        // Off the list the wheel does nothing.
+        ui.World.Release();
+        ui.World.MoveTo(10, 900);
+        ui.World.Step();
+        ui.World.Pointer.Scroll(-3f);
+        ui.World.RunFor(1f);
+        Assert.Equal(caught, list.ScrollPosition);
+    }
+
     private static (RecyclingListView List, Board Board) BuildList(UiWorld ui, float spacing)
     {
         RectTransform viewport = ui.ElementAt("Leaderboard", 20, 100, 500, 500);

@@ -1,0 +1,29 @@
+using Platform.Core;
+using Platform.Services.Ads.Local.Overlay;
+using Platform.UI;
+
+namespace Platform.Services.Social.Overlay;
+
+/// <summary>The canvas the social service draws on, above the ads' canvas, kept across scene loads: its sign-in dialog and its boards.</summary>
+public sealed class SocialOverlay : Component
+{
+    /// <summary>Above the game's canvases and the ads'.</summary>
+    public const int OverlaySortingOrder = AdOverlay.OverlaySortingOrder + 100;
+
+    public SignInDialogView SignIn { get; private set; } = null!;
+
+    public BoardScreenView Board { get; private set; } = null!;
+
+    internal static SocialOverlay Create(Engine engine)
+    {
+        UiEventSystem.For(engine);
+        SceneObject root = engine.CreateObject("Social Overlay");
+        engine.Scenes.KeepAcrossLoads(root);
+        Canvas canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = OverlaySortingOrder;
+        SocialOverlay overlay = root.AddComponent<SocialOverlay>();
+        overlay.Board = BoardScreenView.Build(root.Transform);
+        overlay.SignIn = SignInDialogView.Build(root.Transform);
+        return overlay;
+    }
+}
