@@ -4,8 +4,8 @@ namespace Bench.WindowCost;
 
 /// <summary>
 /// How long the game takes from launch to its first frame of the race, cold each time (a new process, nothing
-/// compiled yet), over several launches: when the content is read and checked, when the race scene is built, when
-/// the first frame of it is drawn. Run under one virtual X server (xvfb-run around this program) so that starting
+/// compiled yet), over several launches: when the content is read and checked, and when the world is first drawn,
+/// which is the race's first frame (the SDK's first scene before it draws only its splash). Run under one virtual X server (xvfb-run around this program) so that starting
 /// the server is not counted; without a display each launch gets a server of its own, and its start is counted too.
 /// </summary>
 internal static class StartupTime
@@ -14,8 +14,7 @@ internal static class StartupTime
     private static readonly (string Name, string Line)[] Steps =
     [
         ("content read", "[info] Data directory:"),
-        ("race built", "[info] Race 1 on level"),
-        ("first frame", "[info] First frame of the world drawn"),
+        ("first race frame", "[info] First frame of the world drawn"),
     ];
 
     public static int Run(string[] args)
@@ -46,9 +45,10 @@ internal static class StartupTime
             for (int round = 0; round < repeat; round++)
             {
                 WindowProcess.Output output = WindowProcess.Run(
-                    [app, "--frames", "3", "--data-dir", Path.Combine(work, round.ToString(CultureInfo.InvariantCulture))],
+                    [app, "--data-dir", Path.Combine(work, round.ToString(CultureInfo.InvariantCulture))],
                     new Dictionary<string, string>(),
-                    TimeSpan.FromMinutes(2));
+                    TimeSpan.FromMinutes(2),
+                    endAtError: line => line.StartsWith(Steps[^1].Line, StringComparison.Ordinal));
                 var row = new List<string>();
                 for (int s = 0; s < Steps.Length; s++)
                 {

@@ -4,7 +4,7 @@ namespace Bench.WindowCost;
 
 /// <summary>
 /// Runs "dotnet ARGS" in a window: straight on the display when there is one, otherwise in a virtual X server of its
-/// own. Every line it writes is kept with the time since it was started.
+/// own. Every line it writes is kept with the time since it was started; a run can be ended at a line it writes.
 /// </summary>
 internal static class WindowProcess
 {
@@ -17,7 +17,9 @@ internal static class WindowProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static Output Run(IReadOnlyList<string> dotnetArgs, IReadOnlyDictionary<string, string> environment, TimeSpan timeout)
+    /// <param name="endAtError">When given, the run is ended (killed) once it writes a matching line on standard error.</param>
+    public static Output Run(
+        IReadOnlyList<string> dotnetArgs, IReadOnlyDictionary<string, string> environment, TimeSpan timeout, Func<string, bool>? endAtError = null)
     {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (HasDisplay)
@@ -46,9 +48,19 @@ internal static class WindowProcess
         var stdout = new List<Line>();
         var stderr = new List<Line>();
         using var process = new Process { StartInfo = info };
+        using var ended = new ManualResetEventSlim();
         var clock = new Stopwatch();
         process.OutputDataReceived += (_, e) => Keep(stdout, clock, e.Data);
-        process.ErrorDataReceived += (_, e) => Keep(stderr, clock, e.Data);
+        process.ErrorDataReceived += (_, e) =>
+        {
+            Keep(stderr, clock, e.Data);
+            if (e.Data is { } line && endAtError?.Invoke(line) == true)
+            {
+                ended.Set();
+            }
+        };
+        process.Exited += (_, _) => ended.Set();
+        process.EnableRaisingEvents = true;
         clock.Start();
         if (!process.Start())
         {
@@ -57,18 +69,25 @@ internal static class WindowProcess
 
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(timeout))
+        if (!ended.Wait(timeout))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"{string.Join(' ', dotnetArgs)} did not finish within {timeout.TotalMinutes:0} minutes");
         }
 
+        bool endedEarly = !process.HasExited;
+        if (endedEarly)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
         process.WaitForExit(); // the last lines
+        int exitCode = endedEarly ? 0 : process.ExitCode;
         lock (stdout)
         {
             lock (stderr)
             {
-                return new Output(process.ExitCode, [.. stdout], [.. stderr]);
+                return new Output(exitCode, [.. stdout], [.. stderr]);
             }
         }
     }
