@@ -48,7 +48,7 @@ public static class BalanceCommand
 
             upgrades = UpgradeSeeding.Load(content);
         }
-        catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
+        catch (Exception e) when (e is ContentException or RunFailureException)
         {
             error.WriteLine($"app balance: {e.Message}");
             return 1;

@@ -200,24 +200,6 @@ public sealed class GameHost : IDisposable
         _logFile.Dispose();
     }
 
-    /// <summary>The content folder beside the program, or the repository's when run from a build tree.</summary>
-    internal static string FindContentDirectory()
-    {
-        string beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside))
-        {
-            return beside;
-        }
-
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "fonts")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No content folder found beside {AppContext.BaseDirectory}");
-    }
+    /// <summary>The content folder of this program (see <see cref="ContentFolder"/>).</summary>
+    internal static string FindContentDirectory() => ContentFolder.Find(AppContext.BaseDirectory);
 }
