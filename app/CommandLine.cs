@@ -31,6 +31,9 @@ public sealed record RunOptions
 
     /// <summary>"platform" or "interface"; null for the game.</summary>
     public string? Sandbox { get; init; }
+
+    /// <summary>The deep link the app is opened with, as a phone hands it over; null for none.</summary>
+    public string? DeepLink { get; init; }
 }
 
 /// <summary>Parses the command line; anything it does not know is an error, and nothing starts.</summary>
@@ -54,6 +57,7 @@ public static class CommandLine
           --races N             with --autoplay: exit 0 after N races have ended (their result left)
           --sandbox [NAME]      a developers' scene: 'platform' (physics, navigation, animation, cameras;
                                 the default) or 'interface' (oxygen bar, floating texts, animated panel)
+          --deep-link URL       open the app with this deep link, e.g. 'oxygendash://open?{source},{promo}'
           --help                print this text
 
         Exit codes: 0 success, 2 bad arguments, 1 anything else (the reason goes to standard error).
@@ -159,6 +163,14 @@ public static class CommandLine
                     }
 
                     o = o with { RemoteConfigPath = Path.GetFullPath(document) };
+                    break;
+                case "--deep-link":
+                    if (!TryValue(args, ref i, out string link) || link.Length == 0)
+                    {
+                        return (null, "--deep-link needs an address");
+                    }
+
+                    o = o with { DeepLink = link };
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out string file) || file.Length == 0)

@@ -8,6 +8,12 @@ if (args is ["events", .. var eventsArguments])
     return App.Events.EventsCommand.Run(eventsArguments);
 }
 
+// The balancing report only starts workers; the game runs in them, never in this process.
+if (args is ["balance", .. var balanceArguments])
+{
+    return App.Balance.BalanceCommand.Run(balanceArguments);
+}
+
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;

@@ -8,14 +8,16 @@ namespace Bench;
 
 /// <summary>
 /// One simulated second of a race (60 frames, 50 physics steps) with the services a race uses, beside the same
-/// second of an empty engine; the difference is what the services cost (target: under 1 ms per simulated second).
+/// second of an empty engine; the difference is what the services cost (target: under 0.5 ms per simulated second
+/// with 20 spheres, and a cost that grows no faster than the number of spheres: 400 at most 4.5 times 100).
 ///
 /// On the 300-unit course: six runners, each a navigation agent carrying a trigger capsule on a kinematic body (the
 /// moving triggers). Five re-issue an unchanged destination every physics step, turning back to the other end
 /// when they arrive; one steers, getting a new target one unit ahead every frame. Every runner scans a radius of 35
 /// with an overlap query every frame. The 60 colliders besides the ground are 34 static boxes (walls and posts),
-/// 20 trigger boxes (pickups) and the 6 runners' capsules; 20 spheres roll down the middle lane with angular velocity
-/// (5, 0, 0) and are put back at the far end when they reach the near one.
+/// 20 trigger boxes (pickups) and the 6 runners' capsules; <see cref="SphereCount"/> spheres roll down the two
+/// halves of the open middle lane with angular velocity (5, 0, 0), evenly spaced, and are carried back by the
+/// length of their run when they reach the near end, so the spacing holds.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -25,8 +27,13 @@ public class RaceSecondBenchmark
     private const int PostCount = 34 - RaceCourse.WallCount;
     private const int PickupCount = 20;
     private const int ChaserCount = 5;
-    private const int SphereCount = 20;
+    private const float RollSpan = RaceCourse.Length - 8f;
+    private const float FileX = 0.45f;
     private const float ScanRadius = 35f;
+
+    /// <summary>Rolling spheres: the race's boulders, and the load that shows how the cost grows with the bodies.</summary>
+    [Params(20, 100, 400)]
+    public int SphereCount { get; set; } = 20;
 
     private SimulatedClock _emptyClock = null!;
     private Engine _empty = null!;
@@ -41,7 +48,7 @@ public class RaceSecondBenchmark
 
         _raceClock = new SimulatedClock();
         _race = new Engine(_raceClock);
-        BuildRace(_race);
+        BuildRace(_race, SphereCount);
 
         // A few seconds in: first-frame steps done, first paths planned, every trigger pair settled.
         for (int i = 0; i < 3; i++)
@@ -50,7 +57,7 @@ public class RaceSecondBenchmark
             Second(_empty, _emptyClock);
         }
 
-        Check(_race);
+        Check(_race, SphereCount);
     }
 
     [GlobalCleanup]
@@ -75,7 +82,7 @@ public class RaceSecondBenchmark
         }
     }
 
-    private static void BuildRace(Engine engine)
+    private static void BuildRace(Engine engine, int sphereCount)
     {
         engine.AddSystem(new PhysicsWorld());
         NavigationSystem navigation = engine.AddSystem(new NavigationSystem());
@@ -114,10 +121,13 @@ public class RaceSecondBenchmark
 
         Runner(engine, "Steerer", new Vector3(0f, 0f, -4f)).AddComponent<Steerer>();
 
-        for (int i = 0; i < SphereCount; i++)
+        // Two files inside the open lane (the walls end at |x| = 1), staggered along the run so that neighbours in
+        // the two files pass clear of each other even 400 strong.
+        float spacing = RollSpan / sphereCount;
+        for (int i = 0; i < sphereCount; i++)
         {
             SceneObject ball = engine.CreateObject("Ball " + i);
-            ball.Transform.Position = new Vector3(i % 2 == 0 ? -0.3f : 0.3f, 0.5f, -8f - (14.5f * i));
+            ball.Transform.Position = new Vector3(i % 2 == 0 ? -FileX : FileX, 0.5f, -5f - (spacing * i));
             ball.AddComponent<SphereCollider>().Radius = 0.5f;
             Rigidbody body = ball.AddComponent<Rigidbody>();
 
@@ -159,12 +169,12 @@ public class RaceSecondBenchmark
     }
 
     /// <summary>Fails the run when the scene is not doing what the figure claims to measure.</summary>
-    private static void Check(Engine engine)
+    private static void Check(Engine engine, int sphereCount)
     {
         int colliders = engine.GetSystem<PhysicsWorld>()!.Colliders.Count;
-        if (colliders != 1 + 60 + SphereCount)
+        if (colliders != 1 + 60 + sphereCount)
         {
-            throw new InvalidOperationException($"expected 81 colliders, found {colliders}");
+            throw new InvalidOperationException($"expected {1 + 60 + sphereCount} colliders, found {colliders}");
         }
 
         foreach (NavAgent agent in engine.FindAll<NavAgent>())
@@ -253,22 +263,33 @@ public class RaceSecondBenchmark
         public void OnTriggerLeft(Collider other) => Notices++;
     }
 
-    /// <summary>Puts its sphere back at the far end, rolling, once it reaches the near end.</summary>
+    /// <summary>
+    /// Carries its sphere back by the length of the run, rolling, once it reaches the near end; one knocked out of its
+    /// file is put back in it, so the load stays what the figure says over any number of iterations.
+    /// </summary>
     private sealed class Roller : Component
     {
         private Rigidbody _body = null!;
+        private float _fileX;
 
         protected internal override void OnCreate()
         {
             _body = SceneObject.GetComponent<Rigidbody>()!;
+            _fileX = Transform.Position.X;
             Roll();
         }
 
         protected internal override void OnFrame()
         {
-            if (Transform.Position.Z > -3f)
+            Vector3 p = Transform.Position;
+            if (p.Z > -3f)
             {
-                Transform.Position = new Vector3(Transform.Position.X, 0.5f, -RaceCourse.Length + 5f);
+                Transform.Position = new Vector3(_fileX, 0.5f, p.Z - RollSpan);
+                Roll();
+            }
+            else if (MathF.Abs(p.X - _fileX) > 0.2f || p.Y < 0.3f)
+            {
+                Transform.Position = new Vector3(_fileX, 0.5f, p.Z);
                 Roll();
             }
         }

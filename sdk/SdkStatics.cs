@@ -1,7 +1,9 @@
 using ABTRConfig;
+using BIToVYOverFirestore;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Scripts;
+using Corvane.Veyra.Services;
 using VeyraModule.Scripts;
 
 namespace Corvane.Veyra;
@@ -19,6 +21,9 @@ internal static class SdkStatics
         UserProperties.Reset();
         FirebaseUserAnalytics.Reset();
         VY_AppTrackingAnalyticUtility.Reset();
+        VY_AdUtility.Reset();
+        AdManager.ResetStatics();
+        AdvancedBiddingECMPs.Reset();
         Veyra.ResetStatics();
         VeyraInitializer.ResetStatics();
         GameModuleRegistry.Reset();
@@ -29,5 +34,8 @@ internal static class SdkStatics
         FirebaseAuthManager.Reset();
         SessionCounter.Reset();
         TouchTrackingManager.ResetListeners();
+        IPLocation.Reset();
+        DeepLinkManager.Reset();
+        NotificationManager.Reset();
     }
 }

@@ -37,10 +37,12 @@ public sealed class Autopilot : Component
     {
         _pointer = pointer;
         _screens = new ScreenPilot(pointer);
+        _ads = new AdPilot(pointer);
     }
 
-    // Between races the screens have the finger.
+    // Between races the screens have the finger, and in front of an ad the ad's own buttons.
     private readonly ScreenPilot _screens;
+    private readonly AdPilot _ads;
 
     public ScriptedPointer Pointer => _pointer;
 
@@ -61,6 +63,19 @@ public sealed class Autopilot : Component
     /// <summary>Decides after the frame has run, so its pointer events are latched at the start of the next one.</summary>
     protected override void OnLateFrame()
     {
+        if (_ads.HasScreen(Engine))
+        {
+            // A drag still held lets go first; the ad's buttons are pressed from the next frame on.
+            if (_held)
+            {
+                Release();
+                return;
+            }
+
+            _ads.Step();
+            return;
+        }
+
         PlayerController? player = PlayerController.Instance;
         if (player is null || !player.LevelStarted || player.IsFinished || player.Character.IsDead)
         {

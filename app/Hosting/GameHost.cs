@@ -9,6 +9,7 @@ using Platform.Physics;
 using Platform.Preferences;
 using Platform.Services;
 using Platform.Services.Crashes;
+using Platform.Services.Player;
 using Platform.UI;
 
 namespace App.Hosting;
@@ -24,6 +25,7 @@ public sealed class GameHost : IDisposable
     private readonly FileLogSink _logFile;
     private readonly StandardErrorLogSink _stderr = new();
     private readonly LocalServices _services;
+    private readonly LocalPlayerServices _playerServices;
     private readonly CrashHooks _crashHooks;
 
     private GameHost(RunOptions options, IClock clock)
@@ -80,6 +82,18 @@ public sealed class GameHost : IDisposable
             ServerDocumentPath = options.RemoteConfigPath,
         });
         ServiceClients.Use(_services.Clients);
+
+        // The player services: web requests, the loopback server that plays the country look-up's services (up
+        // before the first scene asks them), web views, the social service, the review flow and the deep link.
+        _playerServices = LocalPlayerServices.Create(new PlayerServiceOptions
+        {
+            Engine = Engine,
+            ContentDirectory = ContentDirectory,
+            DataDirectory = DataDirectory,
+            Events = _services.Clients.Events,
+            LaunchDeepLink = options.DeepLink,
+        });
+        PlayerServiceClients.Use(_playerServices.Clients);
         _crashHooks = CrashHooks.Install(_services.Clients.CrashReporter);
         Corvane.Veyra.Analytics.InGameAnalyticsProvider.RegisterGameBindings(
             () => PlayerData.CompletedLevelCount,
@@ -150,6 +164,9 @@ public sealed class GameHost : IDisposable
         Game.Scripts.Events.SaveEvent.Raise();
         InventoryModule.Write();
         Preferences.Flush();
+
+        // What the services recorded goes too, so a store that cannot write says so before the run's last line.
+        _services.Clients.Events.Flush();
     }
 
     /// <summary>Runs one frame; an exception the frame loop itself lets through leaves a fatal crash report first.</summary>
@@ -175,6 +192,7 @@ public sealed class GameHost : IDisposable
     {
         _crashHooks.Dispose();
         Engine.Dispose();
+        _playerServices.Dispose();
         _services.Dispose();
         _preferences.Dispose();
         Log.RemoveSink(_logFile);
@@ -182,24 +200,6 @@ public sealed class GameHost : IDisposable
         _logFile.Dispose();
     }
 
-    /// <summary>The content folder beside the program, or the repository's when run from a build tree.</summary>
-    private static string FindContentDirectory()
-    {
-        string beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(beside))
-        {
-            return beside;
-        }
-
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "fonts")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No content folder found beside {AppContext.BaseDirectory}");
-    }
+    /// <summary>The content folder of this program (see <see cref="ContentFolder"/>).</summary>
+    internal static string FindContentDirectory() => ContentFolder.Find(AppContext.BaseDirectory);
 }

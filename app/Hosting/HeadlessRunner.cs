@@ -27,6 +27,7 @@ public static class HeadlessRunner
         using var signals = new ShutdownSignals();
         using GameHost host = GameHost.Create(options, clock);
         RaceRecorder? recorder = host.Boot();
+        Balance.OxygenTrace.AttachWhenAsked(host.Engine);
         if (options.Autoplay)
         {
             host.StartAutopilot();

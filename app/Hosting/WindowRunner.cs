@@ -20,9 +20,11 @@ public static class WindowRunner
     {
         // Content is read and checked before the window opens.
         using var signals = new ShutdownSignals();
-        using GameHost host = GameHost.Create(options, new SystemClock());
+        FrameCostRun? measured = FrameCostRun.FromEnvironment();
+        using GameHost host = GameHost.Create(options, measured?.Clock ?? new SystemClock());
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("APP_TRACE") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // No multisampling (see RenderTarget); no vsync while a frame's cost is measured.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (measured is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(StartWidth, StartHeight, "Oxygen Dash");
         if (!Raylib.IsWindowReady())
         {
@@ -32,7 +34,7 @@ public static class WindowRunner
 
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var target = new RenderTarget();
+        var target = new RenderTarget { KeepsLastFrame = options.ScreenshotPath is not null };
         var pointer = new MousePointerSource(target);
         try
         {
@@ -68,7 +70,7 @@ public static class WindowRunner
                 if (host.Engine.Screen.TargetFrameRate != appliedFrameRate)
                 {
                     appliedFrameRate = host.Engine.Screen.TargetFrameRate;
-                    Raylib.SetTargetFPS(appliedFrameRate);
+                    Raylib.SetTargetFPS(measured is null ? appliedFrameRate : 0);
                 }
 
                 target.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -101,7 +103,16 @@ public static class WindowRunner
                     DebugOverlay.Toggle();
                 }
 
+                // Ctrl+Q leaves through the same save path as closing the window; Escape stays unbound, so a stray press never ends a run.
+                if (Raylib.IsKeyPressed(KeyboardKey.Q) && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+                {
+                    break;
+                }
+
+                PlayerServiceKeys.Poll();
+
                 pointer.Sample();
+                measured?.BeforeFrame();
                 host.RunFrame();
                 frames++;
                 if (host.SaveFailure is { } reason)
@@ -113,6 +124,7 @@ public static class WindowRunner
                 Raylib.BeginDrawing();
                 target.Present();
                 Raylib.EndDrawing();
+                measured?.AfterPresent();
 
                 if (options.Races is { } races && racesEnded >= races)
                 {
@@ -142,6 +154,7 @@ public static class WindowRunner
                 throw new RunFailureException(failure);
             }
 
+            measured?.Report();
             return signals.StopRequested ? signals.ExitCode : 0;
         }
         finally

@@ -35,11 +35,10 @@ internal sealed class FrameRenderer : EngineSystem, IDisposable
 
     protected override void Render()
     {
-        Raylib_cs.Raylib.BeginTextureMode(_target.Texture);
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black); // also clears the depth buffer
-        World.Draw(Engine, _target.Width, _target.Height);
-        Interface.Draw(Engine, World, _target.Width, _target.Height);
-        Raylib_cs.Raylib.EndTextureMode();
+        _target.Begin();
+        World.Draw(Engine, _target);
+        Interface.Draw(Engine, World, _target);
+        _target.End();
     }
 
     public void Dispose()

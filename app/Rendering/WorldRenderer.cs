@@ -1,6 +1,8 @@
 using System.Numerics;
+using App.Rendering.Measurement;
 using Platform.Cameras;
 using Platform.Core;
+using Platform.Diagnostics;
 using Platform.Rendering;
 using Raylib_cs;
 using EngineColor = Platform.Mathematics.Color;
@@ -8,30 +10,35 @@ using EngineColor = Platform.Mathematics.Color;
 namespace App.Rendering;
 
 /// <summary>
-/// Draws the 3D world the scene describes: every primitive shape under the scene's sun, seen from the main camera.
-/// The world is left-handed (+z forward) and the drawing library right-handed, so every placement is mirrored in z
-/// on its way to the screen; faces are drawn from both sides, which makes the mirror invisible.
+/// Draws the 3D world the scene describes: every primitive shape under the scene's sun, seen from the main camera,
+/// skipping the shapes that lie wholly outside its view. The world is left-handed (+z forward) and the drawing
+/// library right-handed, so every placement is mirrored in z on its way to the screen; faces are drawn from both
+/// sides, which makes the mirror invisible.
 /// </summary>
-internal sealed unsafe class WorldRenderer : IDisposable
+internal sealed class WorldRenderer : IDisposable
 {
+    /// <summary>Where the world renderer writes what it draws, frame by frame, when set (see <see cref="DrawRecording"/>).</summary>
+    public const string RecordVariable = "APP_RECORD_DRAWS";
+
+    /// <summary>Logged once, when the world is first seen through a camera: the end of start-up as a player sees it.</summary>
+    public const string FirstFrameLine = "First frame of the world drawn";
+
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly List<MeshRenderer> _renderers = [];
-    private readonly Dictionary<PrimitiveMesh, (Mesh Mesh, Matrix4x4 Base)> _meshes = [];
-    private Shader _shader;
-    private Material _material;
-    private int _lightDirectionLoc;
-    private int _lightColorLoc;
-    private int _ambientLoc;
-    private int _viewPositionLoc;
-    private int _fogColorLoc;
-    private int _fogRangeLoc;
-    private int _litLoc;
+    private readonly PrimitiveMeshes _meshes = new();
+    private readonly LitShader _shader = new();
+    private DrawRecording.Writer? _recording;
+    private ViewFrustum _frustum;
     private bool _loaded;
+    private bool _hasDrawnWorld;
 
     public Camera3D LastCamera { get; private set; }
 
     public bool HasCamera { get; private set; }
+
+    /// <summary>Shapes handed to the library in the last frame, and how many of them it drew.</summary>
+    public (int Submitted, int Drawn) LastMeshCounts { get; private set; }
 
     public void Track(Component c)
     {
@@ -56,69 +63,64 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogRangeLoc = Raylib.GetShaderLocation(_shader, "fogRange");
-        _litLoc = Raylib.GetShaderLocation(_shader, "lit");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _shader.Load();
+        _meshes.Load();
+        if (Environment.GetEnvironmentVariable(RecordVariable) is { Length: > 0 } path)
+        {
+            _recording = new DrawRecording.Writer(path);
+        }
 
-        // Every shape is one unit across and centred on its origin before the object's own scale.
-        _meshes[PrimitiveMesh.Cube] = (Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        _meshes[PrimitiveMesh.Sphere] = (Raylib.GenMeshSphere(0.5f, 14, 20), Matrix4x4.Identity);
-        _meshes[PrimitiveMesh.HemiSphere] = (Raylib.GenMeshHemiSphere(0.5f, 10, 20), Matrix4x4.Identity);
-        _meshes[PrimitiveMesh.Cylinder] = (Raylib.GenMeshCylinder(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        _meshes[PrimitiveMesh.Cone] = (Raylib.GenMeshCone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        _meshes[PrimitiveMesh.Plane] = (Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         _loaded = true;
     }
 
-    /// <summary>Draws the world into the current render target; false when there is no main camera.</summary>
-    public bool Draw(Engine engine, int width, int height)
+    /// <summary>Draws the world into <paramref name="target"/>; false when there is no main camera.</summary>
+    public bool Draw(Engine engine, RenderTarget target)
     {
+        int width = target.Width;
+        int height = target.Height;
         Load();
         Camera? camera = Camera.Main;
-        RenderSettings? settings = engine.FindFirst<RenderSettings>(includeInactive: false);
-        DirectionalLight? sun = engine.FindFirst<DirectionalLight>(includeInactive: false);
-        settings ??= new RenderSettings();
-
-        Raylib.DrawRectangleGradientV(0, 0, width, height, settings.SkyTop.ToRaylib(), settings.SkyBottom.ToRaylib());
+        WorldLook look = LookOf(engine);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, look.SkyTop, look.SkyBottom);
         if (camera is null)
         {
             HasCamera = false;
+            LastMeshCounts = default;
+            _recording?.BeginFrame(null, look);
+            _recording?.EndFrame();
             return false;
         }
 
-        Vector3 eye = Mirror(camera.Transform.Position);
+        Platform.Core.Transform eye = camera.Transform;
         var view = new Camera3D
         {
-            Position = eye,
-            Target = Mirror(camera.Transform.Position + camera.Transform.Forward),
-            Up = Mirror(camera.Transform.Up),
+            Position = Mirror(eye.Position),
+            Target = Mirror(eye.Position + eye.Forward),
+            Up = Mirror(eye.Up),
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
         LastCamera = view;
+        if (!_hasDrawnWorld)
+        {
+            _hasDrawnWorld = true;
+            Log.Info($"{FirstFrameLine} (frame {engine.Time.FrameCount})");
+        }
+
         HasCamera = true;
 
-        Vector3 lightDirection = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)) : sun.Direction;
-        SetVec3(_lightDirectionLoc, Mirror(lightDirection));
-        SetVec3(_lightColorLoc, sun is null ? Vector3.One : sun.Color.Rgb() * sun.Intensity);
-        SetVec3(_ambientLoc, (sun?.Ambient ?? new EngineColor(0.45f, 0.45f, 0.5f)).Rgb());
-        SetVec3(_viewPositionLoc, eye);
-        SetVec3(_fogColorLoc, settings.FogColor.Rgb());
-        Vector2 fog = new(settings.FogStart, settings.FogEnd);
-        Raylib.SetShaderValue(_shader, _fogRangeLoc, fog, ShaderUniformDataType.Vec2);
+        // The library's own clip distances, not the camera's: they are what the picture is cut to.
+        _frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, width / (float)height,
+            (float)Rlgl.GetCullDistanceNear(), (float)Rlgl.GetCullDistanceFar());
+        _recording?.BeginFrame(view, look);
 
-        Raylib.BeginMode3D(view);
+        target.Begin3D(view);
+        _shader.Begin(look, view.Position);
         Rlgl.DisableBackfaceCulling();
-        DrawOpaque();
+        LastMeshCounts = DrawShapes();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        _recording?.EndFrame();
         return true;
     }
 
@@ -126,23 +128,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        _recording?.Dispose();
+        _recording = null;
         if (!_loaded)
         {
             return;
         }
 
-        foreach ((Mesh mesh, _) in _meshes.Values)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
-
-        Raylib.UnloadShader(_shader);
+        _meshes.Dispose();
+        _shader.Dispose();
         _loaded = false;
     }
 
-    private void DrawOpaque()
+    private static WorldLook LookOf(Engine engine)
     {
-        float litValue = 1f;
+        RenderSettings settings = engine.FindFirst<RenderSettings>(includeInactive: false) ?? new RenderSettings();
+        DirectionalLight? sun = engine.FindFirst<DirectionalLight>(includeInactive: false);
+        Vector3 lightDirection = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.5f)) : sun.Direction;
+        return new WorldLook(
+            settings.SkyTop.ToRaylib(),
+            settings.SkyBottom.ToRaylib(),
+            Mirror(lightDirection),
+            sun is null ? Vector3.One : sun.Color.Rgb() * sun.Intensity,
+            (sun?.Ambient ?? new EngineColor(0.45f, 0.45f, 0.5f)).Rgb(),
+            settings.FogColor.Rgb(),
+            new Vector2(settings.FogStart, settings.FogEnd));
+    }
+
+    private (int Submitted, int Drawn) DrawShapes()
+    {
+        int submitted = 0;
+        int drawn = 0;
         foreach (MeshRenderer r in _renderers)
         {
             if (!r.IsActiveAndEnabled)
@@ -150,52 +166,54 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            float wanted = r.Lit ? 1f : 0f;
-            if (wanted != litValue)
-            {
-                litValue = wanted;
-                Raylib.SetShaderValue(_shader, _litLoc, litValue, ShaderUniformDataType.Float);
-            }
-
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = r.Color.ToRaylib();
-            Matrix4x4 world = r.WorldMatrix;
+            Color colour = r.Color.ToRaylib();
             if (r.Mesh == PrimitiveMesh.Capsule)
             {
-                DrawCapsule(r, world);
+                CapsulePieces(r, out Matrix4x4 cylinder, out Matrix4x4 bottom, out Matrix4x4 top, out bool hasBody);
+                if (hasBody)
+                {
+                    Submit(PrimitiveMesh.Cylinder, cylinder, colour, r.Lit, ref submitted, ref drawn);
+                }
+
+                Submit(PrimitiveMesh.Sphere, bottom, colour, r.Lit, ref submitted, ref drawn);
+                Submit(PrimitiveMesh.Sphere, top, colour, r.Lit, ref submitted, ref drawn);
                 continue;
             }
 
-            (Mesh mesh, Matrix4x4 baseMatrix) = _meshes[r.Mesh];
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(baseMatrix * world * MirrorZ));
+            Submit(r.Mesh, _meshes.Base(r.Mesh) * r.WorldMatrix, colour, r.Lit, ref submitted, ref drawn);
         }
 
-        Raylib.SetShaderValue(_shader, _litLoc, 1f, ShaderUniformDataType.Float);
+        return (submitted, drawn);
+    }
+
+    /// <summary>Draws one unit shape placed in the world by <paramref name="placement"/>, unless the camera cannot see it.</summary>
+    private void Submit(PrimitiveMesh mesh, in Matrix4x4 placement, Color colour, bool lit, ref int submitted, ref int drawn)
+    {
+        submitted++;
+        bool visible = _frustum.MayContain(placement, PrimitiveMeshes.HalfExtents(mesh));
+        Matrix4x4 transform = Matrix4x4.Transpose(placement * MirrorZ);
+        _recording?.Draw(mesh, lit, visible, colour, transform);
+        if (!visible)
+        {
+            return;
+        }
+
+        drawn++;
+        _shader.SetLit(lit);
+        _shader.Draw(_meshes[mesh], colour, transform);
     }
 
     // A capsule one unit across and LocalSize.Y tall: a cylinder between two half-sphere caps that keep their roundness.
-    private void DrawCapsule(MeshRenderer r, Matrix4x4 world)
+    private void CapsulePieces(MeshRenderer r, out Matrix4x4 cylinder, out Matrix4x4 bottom, out Matrix4x4 top, out bool hasBody)
     {
         Vector3 size = r.LocalSize;
         float diameter = MathF.Max(size.X, size.Z);
         float body = MathF.Max(size.Y - diameter, 0f);
         Matrix4x4 frame = Matrix4x4.CreateFromQuaternion(r.LocalRotation) * Matrix4x4.CreateTranslation(r.LocalOffset) * r.Transform.LocalToWorld;
-        (Mesh cylinder, Matrix4x4 cylinderBase) = _meshes[PrimitiveMesh.Cylinder];
-        (Mesh sphere, _) = _meshes[PrimitiveMesh.Sphere];
-        if (body > 0f)
-        {
-            Matrix4x4 m = cylinderBase * Matrix4x4.CreateScale(size.X, body, size.Z) * frame;
-            Raylib.DrawMesh(cylinder, _material, Matrix4x4.Transpose(m * MirrorZ));
-        }
-
-        for (int end = -1; end <= 1; end += 2)
-        {
-            Matrix4x4 m = Matrix4x4.CreateScale(size.X, diameter, size.Z) * Matrix4x4.CreateTranslation(0f, end * body * 0.5f, 0f) * frame;
-            Raylib.DrawMesh(sphere, _material, Matrix4x4.Transpose(m * MirrorZ));
-        }
-
-        _ = world;
+        hasBody = body > 0f;
+        cylinder = _meshes.Base(PrimitiveMesh.Cylinder) * Matrix4x4.CreateScale(size.X, body, size.Z) * frame;
+        Matrix4x4 cap = Matrix4x4.CreateScale(size.X, diameter, size.Z);
+        bottom = cap * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * frame;
+        top = cap * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * frame;
     }
-
-    private void SetVec3(int location, Vector3 value) =>
-        Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
 }

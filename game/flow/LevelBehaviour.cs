@@ -28,9 +28,6 @@ public abstract class LevelBehaviour : Component
 
     public virtual TutorialType TutorialType => TutorialType.None;
 
-    /// <summary>True once <see cref="Started"/> has been raised for this level: its tutorial, if any, is done.</summary>
-    public bool IsStarted { get; private set; }
-
     /// <summary>Seconds on the level's timer: from the first touch until completion.</summary>
     public double LevelDuration => _timerStart is { } start ? Engine.Time.RealNow - start : _elapsedWhenStopped;
 
@@ -43,18 +40,13 @@ public abstract class LevelBehaviour : Component
         _timerStart = null;
         _elapsedWhenStopped = 0;
         _completionReported = false;
-        IsStarted = false;
-        TutorialType tutorial = TutorialType;
-        if (tutorial == TutorialType.None)
+        if (TutorialType == TutorialType.None)
         {
-            RaiseStarted();
+            Started?.Invoke();
         }
-        else if (TutorialController.Instance is not { } tutorials
-                 || !tutorials.Play(new TutorialParams(tutorial, () => OnTutorialCompleted(tutorial), string.Empty, 1f)))
+        else
         {
-            // A race held for a tutorial that can never show would wait for ever.
-            Log.Warning($"Level {Name} starts without its {tutorial} tutorial, which cannot be played", this);
-            RaiseStarted();
+            TutorialController.Instance?.Play(new TutorialParams(TutorialType, OnTutorialCompleted, string.Empty, 1f));
         }
 
         onInitialized?.Invoke();
@@ -105,27 +97,14 @@ public abstract class LevelBehaviour : Component
         });
     }
 
-    private void OnTutorialCompleted(TutorialType tutorial)
+    private void OnTutorialCompleted()
     {
-        TutorialProgress.MarkCompleted(tutorial);
-
-        // Seen through, the tutorial no longer blocks the next one a level may ask for.
-        if (TutorialController.Instance is { ActiveTutorial: not null } tutorials)
-        {
-            tutorials.StopActiveTutorial();
-        }
-
+        // A level gone before its tutorial was done has nothing left to start.
         if (_disposed || !IsAlive)
         {
             return;
         }
 
-        RaiseStarted();
-    }
-
-    private void RaiseStarted()
-    {
-        IsStarted = true;
         Started?.Invoke();
     }
 

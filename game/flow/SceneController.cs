@@ -97,20 +97,12 @@ public sealed class SceneController : Singleton<SceneController>
         CurrentLevel.Initialize(() => StartRoutine(AfterEndOfFrame()));
     }
 
-    /// <summary>
-    /// Starts the race: the level's hazards and ranking first, then the racers hear <see cref="GameStarted"/>. A level
-    /// that opens with a tutorial has not started until the player has done the gesture; its race waits for that, so
-    /// nobody runs and no boulder rolls while a new player is still being shown how to play.
-    /// </summary>
+    /// <summary>Starts the race: the level's hazards and ranking first, then the racers hear <see cref="GameStarted"/>.</summary>
     public void StartGame()
     {
-        if (CurrentLevel is { IsStarted: false } level)
-        {
-            StartRoutine(StartWhenLevelStarted(level));
-            return;
-        }
-
-        BeginRace();
+        RegisterEvents();
+        CurrentLevel?.GameStart();
+        GameStarted?.Invoke();
     }
 
     /// <summary>Reports the race and, a second later, opens its result panel.</summary>
@@ -121,22 +113,6 @@ public sealed class SceneController : Singleton<SceneController>
     }
 
     public void RegisterEvents() => LevelBehaviour.Completed += OnLevelCompleted;
-
-    private void BeginRace()
-    {
-        RegisterEvents();
-        CurrentLevel?.GameStart();
-        GameStarted?.Invoke();
-    }
-
-    private IEnumerator StartWhenLevelStarted(LevelBehaviour level)
-    {
-        yield return Wait.Until(() => level.IsStarted || !level.IsAlive || level.IsDisposed);
-        if (ReferenceEquals(level, CurrentLevel) && level.IsStarted)
-        {
-            BeginRace();
-        }
-    }
 
     public void UnRegisterEvents() => LevelBehaviour.Completed -= OnLevelCompleted;
 

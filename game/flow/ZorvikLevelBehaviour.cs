@@ -56,9 +56,8 @@ public sealed class ZorvikLevelBehaviour : LevelBehaviour
 
     public int PlayerFinishIndex => _playerFinishIndex;
 
-    /// <summary>A new player (nothing won, the drag tutorial not yet seen through) learns to drag before the first race.</summary>
-    public override TutorialType TutorialType =>
-        PlayerData.CompletedLevelCount == 0 && !TutorialProgress.IsCompleted(TutorialType.Drag) ? TutorialType.Drag : TutorialType.None;
+    /// <summary>The race opens without a tutorial.</summary>
+    public override TutorialType TutorialType => TutorialType.None;
 
     public Transform FinishLine => finishLine.Transform;
 

@@ -93,30 +93,67 @@ public sealed class ScriptedPointer : IPointerSource
 /// reader sees the same down and up flags. Positions are pixels with the origin at the bottom-left and y upward.
 /// A press and a release that arrive within one frame are reported over two frames, the release second, so a
 /// quick click is never seen as "down" and "up" at once.
+/// <para>
+/// Something drawn over the whole game (a full-screen ad, a system dialog) can capture the pointer: as on a phone,
+/// whose app does not hear the touches given to such a cover, the game then sees no touch at all, while the
+/// interface's event delivery still reads the pointer and reaches the cover's own buttons. A touch that began under
+/// a capture stays unseen until it ends, so the release that closes a cover never reaches the game either.
+/// </para>
 /// </summary>
 public sealed class PointerInput
 {
     private readonly List<PointerEvent> _polled = [];
     private readonly Queue<PointerEvent> _carried = new();
+    private readonly HashSet<object> _captureHolders = new(ReferenceEqualityComparer.Instance);
     private IPointerSource? _source;
     private Vector2 _previousPosition;
+    private bool _held;
+    private bool _wentDown;
+    private bool _wentUp;
+    private bool _touchUnderCapture;
 
     /// <summary>Only the first touch exists while this is off (the game turns it off at start).</summary>
     public bool MultiTouchEnabled { get; set; }
 
-    public bool IsHeld { get; private set; }
+    /// <summary>True for a frame in which a cover has the pointer: the game sees no touch in it.</summary>
+    public bool IsCaptured { get; private set; }
 
-    public bool WentDown { get; private set; }
+    public bool IsHeld => _held && !IsCaptured;
 
-    public bool WentUp { get; private set; }
+    public bool WentDown => _wentDown && !IsCaptured;
+
+    public bool WentUp => _wentUp && !IsCaptured;
 
     public Vector2 Position { get; private set; }
 
     /// <summary>Wheel notches turned this frame, positive away from the user; a phone never has any.</summary>
-    public float ScrollDelta { get; private set; }
+    public float ScrollDelta => IsCaptured ? 0f : RawScrollDelta;
 
     /// <summary>Touches this frame: the pointer while held, and in the frame it is released (phase ended).</summary>
     public int TouchCount => IsHeld || WentUp ? 1 : 0;
+
+    /// <summary>The pointer as the interface's event delivery reads it, captured or not.</summary>
+    internal bool RawWentDown => _wentDown;
+
+    internal bool RawWentUp => _wentUp;
+
+    internal bool RawIsHeld => _held;
+
+    internal float RawScrollDelta { get; private set; }
+
+    /// <summary>Hides the pointer from the game from the next frame on, until <paramref name="holder"/> lets go.</summary>
+    public void Capture(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _captureHolders.Add(holder);
+    }
+
+    /// <summary>Gives the pointer back for <paramref name="holder"/>; a touch still under way stays hidden until it ends.</summary>
+    public void ReleaseCapture(object holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        _captureHolders.Remove(holder);
+    }
 
     public void UseSource(IPointerSource? source)
     {
@@ -142,9 +179,9 @@ public sealed class PointerInput
     internal void Latch()
     {
         _previousPosition = Position;
-        WentDown = false;
-        WentUp = false;
-        ScrollDelta = 0f;
+        _wentDown = false;
+        _wentUp = false;
+        RawScrollDelta = 0f;
 
         _polled.Clear();
         _source?.Poll(_polled);
@@ -156,19 +193,19 @@ public sealed class PointerInput
         while (_carried.Count > 0)
         {
             PointerEvent e = _carried.Peek();
-            if (e.Kind == PointerEventKind.Down && !IsHeld)
+            if (e.Kind == PointerEventKind.Down && !_held)
             {
-                IsHeld = true;
-                WentDown = true;
+                _held = true;
+                _wentDown = true;
             }
-            else if (e.Kind == PointerEventKind.Up && IsHeld)
+            else if (e.Kind == PointerEventKind.Up && _held)
             {
-                IsHeld = false;
-                WentUp = true;
+                _held = false;
+                _wentUp = true;
             }
             else if (e.Kind == PointerEventKind.Scroll && float.IsFinite(e.ScrollNotches))
             {
-                ScrollDelta += e.ScrollNotches;
+                RawScrollDelta += e.ScrollNotches;
             }
 
             Position = e.Position;
@@ -176,18 +213,32 @@ public sealed class PointerInput
 
             // A frame with a press or a release reports the pointer where that happened; what came after it is
             // the next frame's news.
-            if (WentDown || WentUp)
+            if (_wentDown || _wentUp)
             {
                 break;
             }
+        }
+
+        bool covered = _captureHolders.Count > 0;
+        if (_wentDown)
+        {
+            _touchUnderCapture = covered;
+        }
+
+        IsCaptured = covered || (_touchUnderCapture && (_held || _wentUp));
+        if (!_held)
+        {
+            _touchUnderCapture = false;
         }
     }
 
     internal void Reset()
     {
         _carried.Clear();
-        IsHeld = WentDown = WentUp = false;
-        ScrollDelta = 0f;
+        _captureHolders.Clear();
+        _held = _wentDown = _wentUp = _touchUnderCapture = false;
+        IsCaptured = false;
+        RawScrollDelta = 0f;
         Position = _previousPosition = Vector2.Zero;
     }
 }

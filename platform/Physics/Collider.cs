@@ -30,7 +30,7 @@ public abstract class Collider : Component
             if (_isTrigger != value)
             {
                 _isTrigger = value;
-                World?.ObstaclesChanged();
+                World?.TriggerChanged(this);
             }
         }
     }
@@ -131,16 +131,42 @@ public abstract class Collider : Component
     internal long CachedWorldVersion = -1;
     internal int CachedShapeVersion = -1;
 
-    /// <summary>The world's stamp counter when the shape was last rebuilt; unchanged shapes keep their old pairs.</summary>
-    internal long ShapeStamp;
     internal bool ShapeValid;
     internal bool ReportedBad;
 
     /// <summary>Enabled, active, alive and with a finite shape at the last synchronisation.</summary>
     internal bool Live;
 
-    /// <summary>Minimum z of the bounds, the key of the world's sorted sweep.</summary>
+    /// <summary>Minimum z of the bounds: static solids are taken in this order, ties by <see cref="JoinOrder"/>.</summary>
     internal float SortKey = float.MaxValue;
+
+    /// <summary>Counts the colliders the world had indexed when this one joined it.</summary>
+    internal long JoinOrder;
+
+    /// <summary>Marked since the last trigger pass (its pairs are found again), and its place in the marked list.</summary>
+    internal bool Moved;
+    internal int MovedOrder;
+
+    /// <summary>The layer its pairs were last found with.</summary>
+    internal int PassLayer = -1;
+
+    /// <summary>On the world's list of colliders carried by a body.</summary>
+    internal bool BodyListed;
+
+    /// <summary>On the world's list of colliders synchronised every step.</summary>
+    internal bool InSyncList;
+
+    // Its filing in the broad phase (see ColliderGrid).
+    internal bool GridPending;
+    internal bool InGrid;
+    internal bool FiledAsTrigger;
+    internal bool GridWide;
+    internal int GridFrom;
+    internal int GridTo;
+    internal int GridMark;
+
+    /// <summary>The gathering in which its body was found asleep (see PhysicsWorld.BroadPhase.cs).</summary>
+    internal int SleepingSerial;
 
     internal WorldShape ComputeWorldShape()
     {
@@ -150,7 +176,11 @@ public abstract class Collider : Component
 
     internal abstract WorldShape BuildShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 scale);
 
-    protected internal sealed override void OnEnabled() => Epoch++;
+    protected internal sealed override void OnEnabled()
+    {
+        Epoch++;
+        World?.ColliderEnabled(this);
+    }
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

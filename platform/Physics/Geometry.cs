@@ -106,7 +106,20 @@ internal static class Geometry
         }
 
         cuts[count++] = 1f;
-        cuts[..count].Sort();
+
+        // At most six cuts between 0 and 1, all finite: a few swaps beat the library sort's set-up.
+        for (int i = 2; i < count - 1; i++)
+        {
+            float cut = cuts[i];
+            int j = i - 1;
+            while (cuts[j] > cut)
+            {
+                cuts[j + 1] = cuts[j];
+                j--;
+            }
+
+            cuts[j + 1] = cut;
+        }
 
         float best = float.PositiveInfinity;
         bestT = 0f;

@@ -23,6 +23,7 @@ public sealed class Joint : Component
         {
             _connectedTo = value;
             Configured = false;
+            World?.JointsChanged();
         }
     }
 

@@ -22,6 +22,12 @@ namespace Platform.Physics;
 /// and a notice is skipped when, at its turn, either collider is no longer enabled, active and alive (or was
 /// re-enabled meanwhile, which will give its own enter); the same check runs again before the second object is told.
 /// So a handler that switches a collider off stops every later notice about it in the same step.
+///
+/// A pass looks again only at the colliders marked since the last one (moved, resized, switched, changed layer,
+/// trigger flag or body; see PhysicsWorld.Sync.cs): their old pairs are dropped and their pairs found anew through
+/// the broad phase, with the exact shape test; every other pair stands as it was, since nothing it depends on has
+/// changed. A collider that appears where others already are is marked like one that moved there, so the overlaps
+/// it starts with give enters at the first step.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -29,7 +35,9 @@ public sealed partial class PhysicsWorld
     private List<TriggerPair> _nextPairs = [];
     private readonly List<TriggerPair> _leaves = [];
     private readonly List<TriggerPair> _enters = [];
-    private long _stampAtLastPass;
+    private readonly List<TriggerPair> _found = [];
+    private readonly List<TriggerPair> _dropped = [];
+    private readonly List<Collider> _near = [];
 
     private struct TriggerPair
     {
@@ -79,12 +87,20 @@ public sealed partial class PhysicsWorld
     protected internal override void DeliverTriggers()
     {
         EnsureIndexed();
-        SyncAll();
-        FindTriggerPairs(_nextPairs);
-        _stampAtLastPass = _shapeStamps;
-        SortByKey(_nextPairs);
+        if (!_syncedThisStep)
+        {
+            SyncStep();
+        }
+        else if (_sim.Count > 0)
+        {
+            SyncBodyColliders();
+        }
 
-        CompareWithPreviousStep();
+        _syncedThisStep = false;
+        FindTriggerPairs();
+
+        // A pair that stands is in both passes with the same spells; only the dropped and the found can differ.
+        CompareWithPreviousStep(_dropped, _found);
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         _nextPairs.Clear();
 
@@ -100,33 +116,44 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void FindTriggerPairs(List<TriggerPair> found)
+    /// <summary>
+    /// Fills <see cref="_nextPairs"/>, in key order, with this pass's pairs: the previous pass's pairs between unmarked
+    /// colliders, and the pairs of every marked collider found again.
+    /// </summary>
+    private void FindTriggerPairs()
     {
-        found.Clear();
-        int count = _sorted.Count;
-        for (int i = 0; i < count; i++)
+        _found.Clear();
+        for (int i = 0; i < _moved.Count; i++)
         {
-            Collider a = _sorted[i];
-            if (!a.Live)
+            Collider a = _moved[i];
+            if (!a.Live || !ReferenceEquals(a.World, this))
             {
                 continue;
             }
 
-            float reach = a.Shape.Max.Z;
-            for (int j = i + 1; j < count; j++)
+            _near.Clear();
+            // A solid pairs only with triggers.
+            Filed(a.Shape.Min, a.Shape.Max, _near, triggers: true, solids: a.IsTrigger);
+            for (int k = 0; k < _near.Count; k++)
             {
-                Collider b = _sorted[j];
-                if (b.SortKey > reach)
-                {
-                    break;
-                }
+                Collider b = _near[k];
 
-                if (!b.Live || (!a.IsTrigger && !b.IsTrigger) || !a.Shape.BoundsOverlap(b.Shape) || !LayersCollide(a, b))
+                // A pair of two marked colliders is found from the one marked first.
+                if (ReferenceEquals(a, b) || (b.Moved && b.MovedOrder < a.MovedOrder))
                 {
                     continue;
                 }
 
-                if (a.Body is not null && ReferenceEquals(a.Body, b.Body))
+                if (!b.Live || (!a.IsTrigger && !b.IsTrigger) || !LayersCollide(a, b)
+                    || (a.Body is not null && ReferenceEquals(a.Body, b.Body)))
+                {
+                    continue;
+                }
+
+                // The shape test in sweep order, as the pairs have always been tested: on an exact touch the order of
+                // the two shapes can decide.
+                bool aLow = SweepsBefore(a, b);
+                if (!Geometry.Overlap(aLow ? a.Shape : b.Shape, aLow ? b.Shape : a.Shape))
                 {
                     continue;
                 }
@@ -134,58 +161,56 @@ public sealed partial class PhysicsWorld
                 bool aFirst = a.CreationId < b.CreationId;
                 Collider first = aFirst ? a : b;
                 Collider second = aFirst ? b : a;
-
-                // Shapes untouched since the last pass that overlapped then still do; course pieces and shelter
-                // volumes never need the exact test again.
-                ulong key = TriggerPair.KeyOf(first, second);
-                bool unchanged = a.ShapeStamp <= _stampAtLastPass && b.ShapeStamp <= _stampAtLastPass;
-                if (!(unchanged && WasPaired(key)) && !Geometry.Overlap(a.Shape, b.Shape))
-                {
-                    continue;
-                }
-
-                found.Add(new TriggerPair { A = first, B = second, EpochA = first.Epoch, EpochB = second.Epoch, Key = key });
+                _found.Add(new TriggerPair { A = first, B = second, EpochA = first.Epoch, EpochB = second.Epoch, Key = TriggerPair.KeyOf(first, second) });
             }
         }
-    }
 
-    /// <summary>Whether the previous pass found this pair (a binary search of its sorted pairs).</summary>
-    private bool WasPaired(ulong key)
-    {
-        int lo = 0;
-        int hi = _pairs.Count - 1;
-        while (lo <= hi)
+        SortByKey(_found);
+
+        // Merge the pairs that stand with the ones found; both are in key order and no key is in both.
+        _dropped.Clear();
+        int f = 0;
+        for (int i = 0; i < _pairs.Count; i++)
         {
-            int mid = (lo + hi) >>> 1;
-            int order = _pairs[mid].Key.CompareTo(key);
-            if (order == 0)
+            TriggerPair p = _pairs[i];
+            if (p.A.Moved || p.B.Moved)
             {
-                return true;
+                _dropped.Add(p);
+                continue;
             }
 
-            if (order < 0)
+            while (f < _found.Count && _found[f].Key < p.Key)
             {
-                lo = mid + 1;
+                _nextPairs.Add(_found[f++]);
             }
-            else
-            {
-                hi = mid - 1;
-            }
+
+            _nextPairs.Add(p);
         }
 
-        return false;
+        while (f < _found.Count)
+        {
+            _nextPairs.Add(_found[f++]);
+        }
+
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            _moved[i].Moved = false;
+        }
+
+        _moved.Clear();
     }
 
-    private void CompareWithPreviousStep()
+    /// <summary>The leaves and enters between two passes' pairs, each list in key order.</summary>
+    private void CompareWithPreviousStep(List<TriggerPair> before, List<TriggerPair> now)
     {
         int i = 0;
         int j = 0;
-        while (i < _pairs.Count || j < _nextPairs.Count)
+        while (i < before.Count || j < now.Count)
         {
-            int order = i >= _pairs.Count ? 1 : j >= _nextPairs.Count ? -1 : _pairs[i].CompareTo(_nextPairs[j]);
+            int order = i >= before.Count ? 1 : j >= now.Count ? -1 : before[i].CompareTo(now[j]);
             if (order < 0)
             {
-                TriggerPair gone = _pairs[i++];
+                TriggerPair gone = before[i++];
                 if (StillCurrent(gone))
                 {
                     _leaves.Add(gone);
@@ -193,16 +218,16 @@ public sealed partial class PhysicsWorld
             }
             else if (order > 0)
             {
-                _enters.Add(_nextPairs[j++]);
+                _enters.Add(now[j++]);
             }
             else
             {
-                TriggerPair before = _pairs[i++];
-                TriggerPair now = _nextPairs[j++];
-                if (before.EpochA != now.EpochA || before.EpochB != now.EpochB)
+                TriggerPair was = before[i++];
+                TriggerPair still = now[j++];
+                if (was.EpochA != still.EpochA || was.EpochB != still.EpochB)
                 {
                     // Switched off and on again since the last step: the old overlap ended silently.
-                    _enters.Add(now);
+                    _enters.Add(still);
                 }
             }
         }

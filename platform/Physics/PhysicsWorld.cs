@@ -18,11 +18,13 @@ namespace Platform.Physics;
 public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly List<Collider> _colliders = [];
-    private readonly List<Collider> _sorted = [];
-
-    /// <summary>The sort keys of <see cref="_sorted"/>, side by side, so searches do not visit every collider.</summary>
-    private readonly List<float> _sortedKeys = [];
     private readonly List<Rigidbody> _bodies = [];
+
+    /// <summary>The bodies the simulation may move (not kinematic), in creation order.</summary>
+    private readonly List<Rigidbody> _dynamicBodies = [];
+
+    /// <summary>Bodies given a force, torque or angular impulse since the last step.</summary>
+    private readonly List<Rigidbody> _pendingBodies = [];
     private readonly List<Joint> _joints = [];
     private readonly uint[] _collisionMasks = new uint[32];
     private readonly HashSet<SceneObject> _badObjects = [];
@@ -33,17 +35,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     private long _byMaskCollidersVersion = -1;
     private long _collidersVersion;
     private bool _scanned;
-    private bool _sortDirty;
-    private float _maxExtentZ;
-    private long _shapeStamps;
+    private long _joinCount;
 
     /// <summary>Bumped whenever a static solid may have appeared, gone, moved or changed.</summary>
     private long _obstacleStamp;
 
     /// <summary>Counts removals, moves and switches of static solids: what a sleeping body may have rested on.</summary>
     private long _solidsStamp;
-
-    internal void ObstaclesChanged() => _obstacleStamp++;
 
     public PhysicsWorld()
     {
@@ -91,6 +89,12 @@ public sealed partial class PhysicsWorld : EngineSystem
             _collisionMasks[layerA] &= ~(1u << layerB);
             _collisionMasks[layerB] &= ~(1u << layerA);
         }
+
+        // Every pair may have changed: the next trigger pass looks at every collider again.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Touch(_colliders[i]);
+        }
     }
 
     public bool GetLayerCollision(int layerA, int layerB)
@@ -136,13 +140,22 @@ public sealed partial class PhysicsWorld : EngineSystem
 
                 _colliders.Remove(c);
                 _collidersVersion++;
-                _sorted.Remove(c);
-                c.World = null;
+                Unlist(c);
+                if (c.InSyncList)
+                {
+                    c.InSyncList = false;
+                    _syncList.Remove(c);
+                }
+
                 c.Live = false;
+                Unfile(c);
+                Touch(c);
+                c.World = null;
                 ForgetBad(c.SceneObject);
                 break;
             case Rigidbody b when ReferenceEquals(b.World, this):
                 _bodies.Remove(b);
+                _dynamicBodies.Remove(b);
                 b.World = null;
                 b.SimIndex = -1;
                 BodyVersion++;
@@ -151,6 +164,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             case Joint j when ReferenceEquals(j.World, this):
                 _joints.Remove(j);
                 j.World = null;
+                JointsChanged();
                 break;
         }
     }
@@ -188,24 +202,49 @@ public sealed partial class PhysicsWorld : EngineSystem
                 c.World = this;
                 c.Owner = c.SceneObject;
                 c.Place = c.Owner.Transform;
+                c.JoinOrder = ++_joinCount;
                 _obstacleStamp++;
                 InsertByCreation(_colliders, c);
                 _collidersVersion++;
-                _sorted.Add(c);
-                _sortDirty = true;
+                Touch(c);
+                ListForSync(c);
                 break;
             case Rigidbody b when b.World is null:
                 b.World = this;
                 b.Place = b.SceneObject.Transform;
                 InsertByCreation(_bodies, b);
+                if (!b.IsKinematic)
+                {
+                    InsertByCreation(_dynamicBodies, b);
+                }
+
+                // Forces given before the world knew the body act at its first step and are cleared after it.
+                b.MarkPending();
                 BodyVersion++;
                 break;
             case Joint j when j.World is null:
                 j.World = this;
                 InsertByCreation(_joints, j);
+                JointsChanged();
                 break;
         }
     }
+
+    /// <summary>A body became kinematic or dynamic.</summary>
+    internal void KinematicChanged(Rigidbody b)
+    {
+        if (b.IsKinematic)
+        {
+            _dynamicBodies.Remove(b);
+        }
+        else if (!_dynamicBodies.Contains(b))
+        {
+            InsertByCreation(_dynamicBodies, b);
+        }
+    }
+
+    /// <summary>A body was given something to apply at the next step; it is cleared after that step.</summary>
+    internal void ForcePending(Rigidbody b) => _pendingBodies.Add(b);
 
     private static void InsertByCreation<T>(List<T> list, T item)
         where T : Component
@@ -218,162 +257,6 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         list.Insert(i, item);
     }
-
-    // ---- synchronisation with transforms ----
-
-    /// <summary>Brings a collider's world shape up to date; false when it takes part in nothing now.</summary>
-    private bool Sync(Collider c)
-    {
-        if (!c.TakesPart)
-        {
-            if (c.Live && c.IsObstacle)
-            {
-                _obstacleStamp++;
-                _solidsStamp++;
-            }
-
-            c.Live = false;
-            return false;
-        }
-
-        // Most colliders stand still: an unchanged world version means an unchanged matrix, so the shape stays.
-        Transform t = c.Place;
-        if (c.CachedShapeVersion == c.ShapeVersion && t.WorldVersion == c.CachedWorldVersion)
-        {
-            return KeepLive(c);
-        }
-
-        Matrix4x4 m = t.LocalToWorld;
-        c.CachedWorldVersion = t.WorldVersion;
-        if (c.CachedShapeVersion != c.ShapeVersion || !m.Equals(c.CachedMatrix))
-        {
-            c.CachedMatrix = m;
-            c.CachedShapeVersion = c.ShapeVersion;
-            c.Shape = c.BuildShape(m, t.Rotation, t.LossyScale);
-            c.ShapeStamp = ++_shapeStamps;
-            c.ShapeValid = c.Shape.IsFinite;
-            c.SortKey = c.ShapeValid ? c.Shape.Min.Z : float.MaxValue;
-            _sortDirty = true;
-            if (c.IsObstacle)
-            {
-                _obstacleStamp++;
-                _solidsStamp++;
-            }
-            if (!c.ShapeValid && !c.ReportedBad)
-            {
-                c.ReportedBad = true;
-                ReportBad(c.Owner, t.Position);
-            }
-            else if (c.ShapeValid && c.ReportedBad)
-            {
-                c.ReportedBad = false;
-                ForgetBad(c.Owner);
-            }
-        }
-
-        return KeepLive(c);
-    }
-
-    /// <summary>A collider that takes part is live while its shape is finite.</summary>
-    private bool KeepLive(Collider c)
-    {
-        if (c.Live != c.ShapeValid && c.IsObstacle)
-        {
-            _obstacleStamp++;
-            _solidsStamp++;
-        }
-
-        c.Live = c.ShapeValid;
-        return c.Live;
-    }
-
-    /// <summary>Synchronises every collider and restores the sweep order.</summary>
-    private void SyncAll()
-    {
-        float maxExtent = 0f;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            Collider c = _colliders[i];
-
-            // The body first: a new collider on a moving body must not count as a static solid appearing.
-            if (c.TakesPart)
-            {
-                Rigidbody? body = c.AttachedBody;
-                if (!ReferenceEquals(body, c.Body))
-                {
-                    c.Body = body;
-                    _obstacleStamp++;
-                }
-            }
-
-            if (Sync(c))
-            {
-                maxExtent = MathF.Max(maxExtent, c.Shape.Max.Z - c.Shape.Min.Z);
-            }
-        }
-
-        _maxExtentZ = maxExtent;
-        if (_sortDirty)
-        {
-            _sortDirty = false;
-
-            // Insertion sort: between steps the order barely changes, so this is close to one pass.
-            Span<Collider> sorted = CollectionsMarshal.AsSpan(_sorted);
-            for (int i = 1; i < sorted.Length; i++)
-            {
-                Collider item = sorted[i];
-                int j = i - 1;
-                while (j >= 0 && sorted[j].SortKey > item.SortKey)
-                {
-                    sorted[j + 1] = sorted[j];
-                    j--;
-                }
-
-                sorted[j + 1] = item;
-            }
-        }
-
-        _sortedKeys.Clear();
-        for (int i = 0; i < _sorted.Count; i++)
-        {
-            _sortedKeys.Add(_sorted[i].SortKey);
-        }
-    }
-
-    /// <summary>First index in the sweep order whose bounds could reach down to <paramref name="minZ"/>.</summary>
-    private int SweepStart(float minZ)
-    {
-        float key = minZ - _maxExtentZ;
-        Span<float> keys = CollectionsMarshal.AsSpan(_sortedKeys);
-        int lo = 0;
-        int hi = keys.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (keys[mid] < key)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        return lo;
-    }
-
-    private void ReportBad(SceneObject o, Vector3 position)
-    {
-        if (_badObjects.Add(o))
-        {
-            Log.Error(
-                string.Create(CultureInfo.InvariantCulture, $"Physics: '{o.Name}' has a non-finite position or size ({position}); it is left out of physics until it is finite again"),
-                o);
-        }
-    }
-
-    private void ForgetBad(SceneObject o) => _badObjects.Remove(o);
 
     // ---- queries ----
 

@@ -43,7 +43,12 @@ public sealed class Rigidbody : Component
         get => _isKinematic;
         set
         {
-            _isKinematic = value;
+            if (_isKinematic != value)
+            {
+                _isKinematic = value;
+                World?.KinematicChanged(this);
+            }
+
             WakeUp();
         }
     }
@@ -124,9 +129,11 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
+                MarkPending();
                 PendingForce += force;
                 break;
             case ForceMode.Acceleration:
+                MarkPending();
                 PendingAcceleration += force;
                 break;
             case ForceMode.Impulse:
@@ -153,12 +160,15 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
+                MarkPending();
                 PendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
+                MarkPending();
                 PendingAngularAcceleration += torque;
                 break;
             case ForceMode.Impulse:
+                MarkPending();
                 PendingAngularImpulse += torque;
                 break;
             default:
@@ -184,45 +194,18 @@ public sealed class Rigidbody : Component
     /// <summary>Index in the world's list of bodies simulated in the current step; −1 when not simulated.</summary>
     internal int SimIndex = -1;
 
+    /// <summary>The centre of mass and rotation the last step solved, kept while the transform holds what it wrote.</summary>
     internal Vector3 X;
     internal Quaternion Q = Quaternion.Identity;
-    internal Vector3 PrevX;
-    internal Quaternion PrevQ = Quaternion.Identity;
-    internal Vector3 PrevV;
-    internal Vector3 PrevW;
-    internal Vector3 StepStartX;
-    internal Quaternion StepStartQ;
-    internal Vector3 Acceleration;
-    internal Vector3 AngularAcceleration;
-    internal float InvMass;
-    internal float InvInertia;
-
-    /// <summary>Centre of mass relative to the object's origin, in the body's rotated frame.</summary>
-    internal Vector3 ComOffset;
-
-    /// <summary>The transform's world placement and rotation when the step began.</summary>
-    internal Matrix4x4 FrameMatrix;
-    internal Quaternion FrameRotation;
     internal Matrix4x4 WrittenMatrix;
     internal bool HasWritten;
-    internal int Depth;
-    internal int ShapeCount;
-    internal bool HasCandidates;
-    internal Vector3 ShapeCenterSum;
-    internal float MinRadius;
-    internal float InertiaSum;
     internal bool ReportedBad;
+
+    /// <summary>The world's count of joint look-ups when a joint last named this body (see PhysicsWorld.Gather.cs).</summary>
+    internal int JointStamp;
 
     /// <summary>Seconds the body has kept below the sleep speeds.</summary>
     internal float StillTime;
-
-    /// <summary>
-    /// Whether the body moves enough to disturb a sleeping one it comes near: clearly faster than a body that is
-    /// settling, so one coming to rest on a sleeper does not keep waking it.
-    /// </summary>
-    internal bool MovesEnoughToWake() =>
-        V.LengthSquared() > 4f * PhysicsWorld.SleepSpeed * PhysicsWorld.SleepSpeed
-        || W.LengthSquared() > 4f * PhysicsWorld.SleepAngularSpeed * PhysicsWorld.SleepAngularSpeed;
 
     internal void FallAsleep()
     {
@@ -232,8 +215,21 @@ public sealed class Rigidbody : Component
         W = Vector3.Zero;
     }
 
+    /// <summary>Set while the world holds this body on its list of what to clear after the next step.</summary>
+    private bool _pending;
+
+    internal void MarkPending()
+    {
+        if (!_pending && World is { } world)
+        {
+            _pending = true;
+            world.ForcePending(this);
+        }
+    }
+
     internal void ClearPending()
     {
+        _pending = false;
         PendingForce = Vector3.Zero;
         PendingAcceleration = Vector3.Zero;
         PendingTorque = Vector3.Zero;

@@ -1,5 +1,7 @@
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Services.Ads;
+using Platform.Services.Ads.Local;
 using Platform.Services.Analytics;
 using Platform.Services.Attribution;
 using Platform.Services.ClientLibrary;
@@ -15,10 +17,10 @@ public sealed record LocalServiceOptions
 {
     public required Engine Engine { get; init; }
 
-    /// <summary>The content folder: services/*.json settings and remote_config/server.json. Null: every setting at its default.</summary>
+    /// <summary>The content folder: services/*.json settings, ads/mediation.json and remote_config/server.json. Null: every setting at its default.</summary>
     public string? ContentDirectory { get; init; }
 
-    /// <summary>Where the services keep their state (events.db, install-id, remote_config/, crashes/). Null: memory only.</summary>
+    /// <summary>Where the services keep their state (events.db, install-id, remote_config/, crashes/, ads/). Null: memory only.</summary>
     public string? DataDirectory { get; init; }
 
     /// <summary>The run's seed; the services draw from their own source seeded from it.</summary>
@@ -41,8 +43,12 @@ public sealed class LocalServices : IDisposable
     /// <summary>Keeps the services' draws apart from the game's when both come from one seed.</summary>
     private const int SeedSalt = 0x5E41CE5;
 
+    /// <summary>The ads draw from a source of their own, so a load at another moment shifts no other service's draws.</summary>
+    private const int AdsSeedSalt = 0x0AD5EED;
+
     private readonly SqliteEventStore? _sqliteStore;
     private readonly LocalCrashReporter _crashReporter;
+    private readonly LocalAdMediationService _ads;
     private bool _disposed;
 
     private LocalServices(LocalServiceOptions options)
@@ -83,6 +89,11 @@ public sealed class LocalServices : IDisposable
             DataDirectory = data,
         };
 
+        _ads = new LocalAdMediationService(engine, ReadMediationSettings(content ?? engine.Application.ReadOnlyAssetsPath), data,
+            options.Seed is { } adsSeed ? new RandomSource(adsSeed ^ AdsSeedSalt) : null)
+        {
+            ActivitySink = new AdActivityEventSink(store),
+        };
         var library = new LocalClientLibrary(librarySettings, Environment.Timers);
         _crashReporter = new LocalCrashReporter(Environment, crashSettings);
         Clients = new ServiceSet
@@ -94,6 +105,7 @@ public sealed class LocalServices : IDisposable
             FirebaseAnalytics = new LocalFirebaseAnalyticsClient(Environment, library),
             Facebook = new LocalFacebookClient(Environment, facebookSettings),
             CrashReporter = _crashReporter,
+            Ads = _ads,
             Events = store,
         };
         Log.AddSink(_crashReporter);
@@ -102,6 +114,24 @@ public sealed class LocalServices : IDisposable
     public ServiceSet Clients { get; }
 
     public ServiceEnvironment Environment { get; }
+
+    /// <summary>"ads/mediation.json" under <paramref name="contentRoot"/>; without one, a service that has no ad units.</summary>
+    private static MediationSettings ReadMediationSettings(string contentRoot)
+    {
+        if (string.IsNullOrEmpty(contentRoot) || !File.Exists(Path.Combine(contentRoot, MediationSettings.FileName)))
+        {
+            return MediationSettings.Unconfigured();
+        }
+
+        try
+        {
+            return MediationSettingsReader.Load(contentRoot);
+        }
+        catch (MediationSettingsException e)
+        {
+            throw new ServiceSettingsException($"{Path.Combine(contentRoot, MediationSettings.FileName)}: {e.Message}", e);
+        }
+    }
 
     public static LocalServices Create(LocalServiceOptions options)
     {
@@ -119,6 +149,7 @@ public sealed class LocalServices : IDisposable
 
         _disposed = true;
         Log.RemoveSink(_crashReporter);
+        _ads.Dispose();
         Clients.Events.Flush();
         _sqliteStore?.Dispose();
     }

@@ -1,4 +1,5 @@
 using Platform.Core;
+using Platform.Services.Ads;
 using Platform.Services.Analytics;
 using Platform.Services.Attribution;
 using Platform.Services.ClientLibrary;
@@ -48,6 +49,8 @@ public static class ServiceClients
     public static IFacebookClient Facebook => Current.Facebook;
 
     public static ICrashReporter CrashReporter => Current.CrashReporter;
+
+    public static IAdMediationClient Ads => Current.Ads;
 
     public static IEventStore Events => Current.Events;
 

@@ -1,3 +1,4 @@
+using Platform.Services.Ads;
 using Platform.Services.Analytics;
 using Platform.Services.Attribution;
 using Platform.Services.ClientLibrary;
@@ -23,6 +24,8 @@ public sealed class ServiceSet
     public required IFacebookClient Facebook { get; init; }
 
     public required ICrashReporter CrashReporter { get; init; }
+
+    public required IAdMediationClient Ads { get; init; }
 
     public required IEventStore Events { get; init; }
 }

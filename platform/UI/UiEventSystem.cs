@@ -111,7 +111,7 @@ public sealed class UiEventSystem : EngineSystem
         PointerEventData data = _pointer;
         Vector2 position = input.Position;
         data.Delta = _seenPointer ? position - _lastPosition : Vector2.Zero;
-        data.ScrollDelta = input.ScrollDelta;
+        data.ScrollDelta = input.RawScrollDelta;
         data.Position = position;
         _lastPosition = position;
         _seenPointer = true;
@@ -120,7 +120,8 @@ public sealed class UiEventSystem : EngineSystem
         data.CurrentRaycastObject = hit;
         UpdateHover(hit);
 
-        if (input.WentDown)
+        // The interface reads the pointer even while a cover has captured it: the cover's own buttons are here.
+        if (input.RawWentDown)
         {
             Press(hit);
         }
@@ -135,11 +136,11 @@ public sealed class UiEventSystem : EngineSystem
             ProcessDrag();
         }
 
-        if (input.WentUp)
+        if (input.RawWentUp)
         {
             Release(hit, cancelled: false);
         }
-        else if (data.IsPressed && !input.IsHeld)
+        else if (data.IsPressed && !input.RawIsHeld)
         {
             // The pointer went away without a release (a new source): end the press without a click.
             Release(hit, cancelled: true);

@@ -1,5 +1,6 @@
 using Corvane.Veyra;
 using Corvane.Veyra.Analytics;
+using Corvane.Veyra.Services;
 using Platform.Core;
 
 namespace ABTRConfig;
@@ -7,9 +8,6 @@ namespace ABTRConfig;
 /// <summary>Applies remote values to the SDK and, after start-up, reports the configuration in cache and in use.</summary>
 public sealed class RCClientSetup
 {
-    /// <summary>The country in "ConfigTag" while no country look-up has answered.</summary>
-    public const string UnknownCountry = "-";
-
     public void ApplyConfiguration(bool isStartupApply, bool isAppResumeApply)
     {
         // Parsed at every apply so a malformed list shows in the log; nothing consumes the lists yet.
@@ -53,6 +51,6 @@ public sealed class RCClientSetup
         return text.Length == 0 ? defaults : Utilities.CSVToIntegerArray(text);
     }
 
-    /// <summary>The country look-up's answer goes here; until it exists the country is unknown.</summary>
-    private static string CountryCode() => UnknownCountry;
+    /// <summary>The country look-up's answer, "-" while it has none.</summary>
+    private static string CountryCode() => IPLocation.Data.Country;
 }

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using BIToVYOverFirestore;
 using Corvane.Veyra;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
 using Corvane.Veyra.Scripts.Utilities;
+using Corvane.Veyra.Services;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Preferences;
@@ -51,6 +53,8 @@ public sealed class RCManager : Component
     private bool _notificationsInitialized;
     private RCClientSetup? _clientSetup;
     private bool _startUpWaitEnded;
+    private bool _delayTimerStarted;
+    private bool _advertisingIdAnswered;
 
     /// <summary>Fetching is over for start-up purposes; true when fresh values were applied.</summary>
     public static event Action<bool>? FetchingCompleted
@@ -159,11 +163,16 @@ public sealed class RCManager : Component
         });
     }
 
-    /// <summary>Starts the bound on start-up's wait; the hub calls it when it starts remote configuration.</summary>
+    /// <summary>
+    /// Starts the bound on start-up's wait; the hub calls it when it starts remote configuration. It stands in for
+    /// the acceptable delay when that delay never gets to start (the library never becomes ready) or started only
+    /// because the advertising id never came; once the delay runs after a real answer, the delay alone decides, as
+    /// it is counted from its own start.
+    /// </summary>
     public void BoundStartUpWait() =>
         RoutineUtilities.DoAfterSecondsRealtime(this, _acceptableDelayTimeForFetchingConfig + StartUpMarginSeconds, () =>
         {
-            if (_startUpWaitEnded)
+            if (_startUpWaitEnded || (_delayTimerStarted && _advertisingIdAnswered))
             {
                 return;
             }
@@ -217,8 +226,8 @@ public sealed class RCManager : Component
         _fetchingCompleted?.Invoke(freshValuesApplied);
     }
 
-    /// <summary>Notifications have no set-up on this platform and are ready before remote configuration starts.</summary>
-    private void ListenForNotificationReadiness() => OnNotificationsInitialized();
+    /// <summary>Notifications are ready before remote configuration starts, so this runs at once.</summary>
+    private void ListenForNotificationReadiness() => NotificationManager.Initialized += OnNotificationsInitialized;
 
     private void FetchConfigs()
     {
@@ -254,7 +263,11 @@ public sealed class RCManager : Component
             onComplete();
         }
 
-        ServiceClients.Attribution.RequestAdvertisingId(Continue);
+        ServiceClients.Attribution.RequestAdvertisingId(gaid =>
+        {
+            _advertisingIdAnswered |= !answered;
+            Continue(gaid);
+        });
         RoutineUtilities.DoAfterSecondsRealtime(this, _acceptableDelayTimeForFetchingConfig, () => Continue(string.Empty));
     }
 
@@ -267,6 +280,7 @@ public sealed class RCManager : Component
         }
 
         _delayTrackingStartTime = SdkClock.UnscaledNow;
+        _delayTimerStarted = true;
         _delayed = false;
         yield return Wait.RealSeconds(_acceptableDelayTimeForFetchingConfig);
 

@@ -9,6 +9,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "0")]
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir")]
+    [InlineData("--deep-link")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("--headless", "--screenshot", "x.png", "--frames", "2")]
     public void Bad_arguments_are_refused_with_the_usage(params string[] args)

@@ -15,10 +15,10 @@ internal readonly record struct DebugOverlayContext(
     Engine Engine,
     Camera3D View,
     bool HasCamera,
-    int Width,
-    int Height,
+    RenderTarget Target,
     int InterfaceItems,
-    int WorldGraphics);
+    int WorldGraphics,
+    (int Submitted, int Drawn) Meshes);
 
 /// <summary>
 /// The developers' overlay (F3): figures about the frame in a corner, and over the finished picture the navigation
@@ -56,7 +56,7 @@ internal sealed class DebugOverlayRenderer
     {
         if (context.HasCamera)
         {
-            Raylib.BeginMode3D(context.View);
+            context.Target.Begin3D(context.View);
             DrawWorldShapes(context);
             Raylib.EndMode3D();
         }
@@ -339,7 +339,11 @@ internal sealed class DebugOverlayRenderer
         Append(b, ref n, engine.Time.FrameCount, "0");
         if (context.HasCamera)
         {
-            Append(b, ref n, "\ncolliders ");
+            Append(b, ref n, "\nmeshes ");
+            Append(b, ref n, context.Meshes.Drawn, "0");
+            Append(b, ref n, " of ");
+            Append(b, ref n, context.Meshes.Submitted, "0");
+            Append(b, ref n, " in view\ncolliders ");
             Append(b, ref n, _solidCount, "0");
             Append(b, ref n, " solid  ");
             Append(b, ref n, _triggerCount, "0");

@@ -29,21 +29,21 @@ internal sealed class InterfaceRenderer : IDisposable
 
     public void Untrack(Component c) => WorldGraphics.Untrack(c);
 
-    /// <summary>Draws into the current target, whose size is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(Engine engine, WorldRenderer world, int width, int height)
+    /// <summary>Draws over the world in <paramref name="target"/>.</summary>
+    public void Draw(Engine engine, WorldRenderer world, RenderTarget target)
     {
         _resources.Use(engine);
         Camera? camera = Camera.Main;
         if (world.HasCamera && camera is not null)
         {
-            WorldGraphics.Draw(camera, world.LastCamera, height);
+            WorldGraphics.Draw(camera, world.LastCamera, target);
         }
 
-        Canvases.Draw(engine, width, height);
+        Canvases.Draw(engine, target);
         if (DebugOverlay.Enabled)
         {
-            var context = new DebugOverlayContext(engine, world.LastCamera, world.HasCamera, width, height,
-                Canvases.LastItemCount, WorldGraphics.LastDrawnCount);
+            var context = new DebugOverlayContext(engine, world.LastCamera, world.HasCamera, target,
+                Canvases.LastItemCount, WorldGraphics.LastDrawnCount, world.LastMeshCounts);
             Overlay.DrawDebugOverlay(_resources, context);
         }
     }

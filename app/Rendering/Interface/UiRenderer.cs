@@ -28,8 +28,10 @@ internal sealed class UiRenderer
     /// <summary>Graphics drawn in the last frame.</summary>
     public int LastItemCount { get; private set; }
 
-    public void Draw(Engine engine, int width, int height)
+    public void Draw(Engine engine, RenderTarget target)
     {
+        int width = target.Width;
+        int height = target.Height;
         _items.Clear();
         UiDrawList.Collect(engine, _items);
         LastItemCount = _items.Count;
@@ -58,13 +60,14 @@ internal sealed class UiRenderer
 
                 if (scissor is not null)
                 {
-                    Raylib.EndScissorMode();
+                    target.EndClip();
                 }
 
                 scissor = item.Clip;
                 if (item.Clip is { } area)
                 {
-                    BeginScissor(area, width, height);
+                    (int x, int y, int w, int h) = ScissorBox(area, width, height);
+                    target.BeginClip(x, y, w, h);
                 }
             }
 
@@ -81,7 +84,7 @@ internal sealed class UiRenderer
 
         if (scissor is not null)
         {
-            Raylib.EndScissorMode();
+            target.EndClip();
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -137,12 +140,6 @@ internal sealed class UiRenderer
 
         image.GetFilledRect(out Rect fraction);
         return Fill.Crop(fraction);
-    }
-
-    private static void BeginScissor(Rect clip, int width, int height)
-    {
-        (int x, int y, int w, int h) = ScissorBox(clip, width, height);
-        Raylib.BeginScissorMode(x, y, w, h);
     }
 
     private void DrawImage(UiImage image, in UiDrawItem item, int height)

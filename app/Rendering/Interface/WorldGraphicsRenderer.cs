@@ -67,8 +67,9 @@ internal sealed class WorldGraphicsRenderer
         return depth > 1e-4f && tanHalf > 0f ? viewHeight / (2f * depth * tanHalf) : 0f;
     }
 
-    public void Draw(Camera camera, Camera3D view, int height)
+    public void Draw(Camera camera, Camera3D view, RenderTarget target)
     {
+        int height = target.Height;
         _flat.Clear();
         _screen.Clear();
         Transform eye = camera.Transform;
@@ -100,7 +101,7 @@ internal sealed class WorldGraphicsRenderer
         _screen.Sort(FarthestFirst.Instance);
         if (_flat.Count > 0)
         {
-            Raylib.BeginMode3D(view);
+            target.Begin3D(view);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();

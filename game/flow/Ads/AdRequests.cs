@@ -10,12 +10,12 @@ public interface IAdRequestSink
 }
 
 /// <summary>
-/// The game's one door to advertising. The composition root connects it to the SDK; until then, and in tests that
-/// do not care, requests are written to the log so the level cycle can be followed without an ad service.
+/// The game's one door to advertising: the SDK's ad facade, which decides by itself whether an ad is shown (before
+/// the SDK has started it shows none). Tests put a recorder in its place.
 /// </summary>
 public static class AdRequests
 {
-    private static IAdRequestSink _sink = new LogSink();
+    private static IAdRequestSink _sink = new FacadeSink();
 
     public static void Use(IAdRequestSink sink) => _sink = sink ?? throw new ArgumentNullException(nameof(sink));
 
@@ -32,10 +32,10 @@ public static class AdRequests
         }
     }
 
-    internal static void Reset() => _sink = new LogSink();
+    internal static void Reset() => _sink = new FacadeSink();
 
-    private sealed class LogSink : IAdRequestSink
+    private sealed class FacadeSink : IAdRequestSink
     {
-        public void ShowInterstitialAd(string placement) => Log.Info($"Interstitial ad requested (placement \"{placement}\")");
+        public void ShowInterstitialAd(string placement) => global::VY_AdUtility.ShowInterstitialAd(placement);
     }
 }

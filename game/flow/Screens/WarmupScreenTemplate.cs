@@ -18,7 +18,8 @@ public static class WarmupScreenTemplate
     public static readonly Color StartColor = WidgetLook.Go;
     public static readonly Color TextColor = Color.FromHex("#F5F0E1");
 
-    public static readonly Vector2 StartButtonPosition = new(0f, 230f);
+    // High enough that the START lip clears the banner strip along the bottom of the screen.
+    public static readonly Vector2 StartButtonPosition = new(0f, 275f);
     public static readonly Vector2 StartButtonSize = new(640f, 190f);
 
     public static readonly Vector2 CardRowPosition = new(0f, 620f);

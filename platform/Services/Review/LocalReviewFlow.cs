@@ -75,6 +75,7 @@ public sealed class LocalReviewFlow(Engine engine, ReviewSettings settings) : IR
         {
             dialog.Open();
             engine.Time.FreezeScaledTime(dialog);
+            engine.Pointer.Capture(dialog);
             Log.Info("Review: showing the rating dialog");
         }
 
@@ -91,6 +92,7 @@ public sealed class LocalReviewFlow(Engine engine, ReviewSettings settings) : IR
 
         dialog.Close();
         engine.Time.ReleaseScaledTime(dialog);
+        engine.Pointer.ReleaseCapture(dialog);
         Log.Info(what);
         ReviewLaunch[] ended = [.. _onScreen];
         _onScreen.Clear();

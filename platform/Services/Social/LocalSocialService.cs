@@ -119,6 +119,7 @@ public sealed class LocalSocialService : ISocialService
         dialog.NotNowButton.AddClickListener(() => Answered(false));
         dialog.Open(PlayerName);
         _engine.Time.FreezeScaledTime(dialog);
+        _engine.Pointer.Capture(dialog);
         Log.Info("Social: asking the player to sign in");
 
         void Answered(bool yes)
@@ -130,6 +131,7 @@ public sealed class LocalSocialService : ISocialService
 
             dialog.Close();
             _engine.Time.ReleaseScaledTime(dialog);
+            _engine.Pointer.ReleaseCapture(dialog);
             _timers.After(0, () => FinishSignIn(yes));
         }
     }
@@ -200,6 +202,7 @@ public sealed class LocalSocialService : ISocialService
         {
             // The boards cover the game as the platform's own screen would: the app pauses until they close.
             _engine.Time.FreezeScaledTime(board);
+            _engine.Pointer.Capture(board);
             _engine.Application.QueuePause(true);
         }
 
@@ -216,6 +219,7 @@ public sealed class LocalSocialService : ISocialService
 
         board.Close();
         _engine.Time.ReleaseScaledTime(board);
+        _engine.Pointer.ReleaseCapture(board);
         _engine.Application.QueuePause(false);
     }
 

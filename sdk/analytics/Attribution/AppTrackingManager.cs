@@ -2,6 +2,7 @@ using System.Collections;
 using Corvane.Veyra.Scripts.Utilities;
 using Platform.Core;
 using Platform.Services;
+using Platform.Services.Ads;
 using Platform.Services.Attribution;
 
 namespace Corvane.Veyra.Analytics;
@@ -15,6 +16,9 @@ public sealed class AppTrackingManager : IAppTrackingManager
 {
     public const string ClientObjectName = "Adjust";
     public const string RoutineRunnerName = "AnalyticsRoutineRunner";
+
+    /// <summary>The mediation source that ad revenue is reported under.</summary>
+    public const string AdRevenueSource = "applovin_max_sdk";
 
     /// <summary>Game-progress parameters an attribution event carries, in this order, when present.</summary>
     private static readonly string[] GameProgressKeys = ["LevelIndex", "LevelTag", "TriggerAction", "PrevOppLevelIndex"];
@@ -117,6 +121,28 @@ public sealed class AppTrackingManager : IAppTrackingManager
         }
 
         Client.TrackEvent(clientEvent);
+    }
+
+    /// <summary>
+    /// One paid ad impression as the mediation reported it. An impression whose network does not disclose what it
+    /// earned (revenue below 0) is tracked without an amount, so the attribution revenue is not lowered by it.
+    /// </summary>
+    public void TrackRevenue(MediationAdInfo? info)
+    {
+        if (info is null)
+        {
+            Veyra.AnalyticManager.SendEvent("AdInfo is NULL!", new Dictionary<string, object>());
+            return;
+        }
+
+        Client.TrackAdRevenue(new AdRevenue(AdRevenueSource)
+        {
+            Revenue = info.Revenue >= 0d ? info.Revenue : null,
+            Currency = "USD",
+            Network = info.NetworkName,
+            Unit = info.AdUnitId,
+            Placement = info.Placement,
+        });
     }
 
     public string GetInterstitialEventId() => appTrackingManagerConfig?.interstitialEventId ?? string.Empty;

@@ -60,7 +60,6 @@ public sealed class FacebookAnalyticsHandler
         }
 
         Client.ActivateApp();
-
-        // The consent manager's current answer is applied here once consent exists in this SDK.
+        SetConsentStatus(Veyra.GDPRManager.CanCollectPersonalInfo());
     }
 }

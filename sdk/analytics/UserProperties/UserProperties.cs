@@ -184,6 +184,42 @@ public static class UserProperties
 
     public static void Increase_VY_undisclosed_Banner(int incAmount) => SetVY_undisclosed_Banner(S.UndisclosedBanner + incAmount);
 
+    /// <summary>
+    /// Sends every text accessor again, in declaration order, each as the user property of its own name. The two
+    /// numeric accessors (the lifetime value as a number and the build number) have no text form of their own and
+    /// are left out; their text forms go out as "VY_estLTV_ALL" and with the build number's own setter. No caller.
+    /// </summary>
+    public static void ForceSetAllAgain()
+    {
+        (string Name, string? Value)[] all =
+        [
+            (nameof(VY_PNPermission), VY_PNPermission),
+            (nameof(VY_Tracker), VY_Tracker),
+            (nameof(VY_TrackerName), VY_TrackerName),
+            (nameof(VY_ConfigApplied), VY_ConfigApplied),
+            (nameof(VY_ConfigInCache), VY_ConfigInCache),
+            (nameof(VY_UID), VY_UID),
+            (nameof(VY_ConfigNotChanged), VY_ConfigNotChanged),
+            (nameof(VY_count_INT), VY_count_INT),
+            (nameof(VY_count_RV), VY_count_RV),
+            (nameof(VY_count_Banner), VY_count_Banner),
+            (nameof(VY_CGI), VY_CGI),
+            (nameof(VY_ConversionValue), VY_ConversionValue),
+            (nameof(VY_estLTV_INT), VY_estLTV_INT),
+            (nameof(VY_estLTV_RV), VY_estLTV_RV),
+            (nameof(VY_estLTV_Banner), VY_estLTV_Banner),
+            (nameof(VY_estLTV_ALL), VY_estLTV_ALL),
+            (nameof(VY_undisclosed_INT), VY_undisclosed_INT),
+            (nameof(VY_undisclosed_RV), VY_undisclosed_RV),
+            (nameof(VY_undisclosed_Banner), VY_undisclosed_Banner),
+            (nameof(VY_undisclosed_ALL), VY_undisclosed_ALL),
+        ];
+        foreach ((string name, string? value) in all)
+        {
+            Send(name, value);
+        }
+    }
+
     /// <summary>Forgets what was loaded and every listener. Only the SDK's reset path calls it.</summary>
     internal static void Reset()
     {

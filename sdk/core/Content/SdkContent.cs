@@ -15,15 +15,17 @@ namespace Corvane.Veyra.Scripts;
 /// <item>"sdk/AppTrackingManagerConfig.json": the attribution app token and event tokens.</item>
 /// <item>"sdk/VY_AppTrackingConfig.json": the ad goals' tokens, points and thresholds, and the configuration event's token.</item>
 /// <item>"sdk/EditorRetrievedData.json": the build number.</item>
+/// <item>"sdk/AdManagerConfig_Android.json": the mediation account key and the ad units per format.</item>
 /// <item>"RCDefault/RCDefaultValues.json": the remote-config defaults, a packaged resource under "RCDefault/".</item>
 /// </list>
 /// A broken file stops start-up with one <see cref="SdkContentException"/> naming it and its field.
 /// </summary>
-public sealed class SdkContent
+public sealed partial class SdkContent
 {
     public const string AppTrackingManagerConfigPath = "sdk/AppTrackingManagerConfig";
     public const string VYAppTrackingConfigPath = "sdk/VY_AppTrackingConfig";
     public const string EditorRetrievedDataPath = "sdk/EditorRetrievedData";
+    public const string AndroidAdManagerConfigPath = "sdk/AdManagerConfig_Android";
     public const string RCDefaultValuesPath = RCDefaultValues.ResourceFolder + "RCDefaultValues";
 
     private SdkContent()
@@ -65,14 +67,17 @@ public sealed class SdkContent
             SetDefaultOrCachedOnStartAlways = remote.Bool("setDefaultOrCachedOnStartAlways"),
         };
 
+        LoadPlayerServices(contentRoot, library);
         AppTrackingManagerConfig tracking = ReadAppTracking(SdkContentFile.Open(contentRoot, AppTrackingManagerConfigPath + ".json"));
         VY_AppTrackingConfig goals = ReadGoals(SdkContentFile.Open(contentRoot, VYAppTrackingConfigPath + ".json"));
         EditorRetrievedData build = ReadBuild(SdkContentFile.Open(contentRoot, EditorRetrievedDataPath + ".json"));
         RCDefaultValues defaults = ReadDefaults(SdkContentFile.Open(contentRoot, RCDefaultValuesPath + ".json"));
+        AdManagerConfig ads = AdManagerConfigReader.Read(SdkContentFile.Open(contentRoot, AndroidAdManagerConfigPath + ".json"));
         library.Register(AppTrackingManagerConfigPath, () => tracking);
         library.Register(VYAppTrackingConfigPath, () => goals);
         library.Register(EditorRetrievedDataPath, () => build);
         library.Register(RCDefaultValuesPath, () => defaults);
+        library.Register(AndroidAdManagerConfigPath, () => ads);
         return content;
     }
 

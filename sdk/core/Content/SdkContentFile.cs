@@ -65,6 +65,11 @@ internal sealed class SdkContentFile
         return new SdkContentFile(Name, value, _prefix + field + ".");
     }
 
+    /// <summary>A list of objects, each read like a file of its own; faults name "field[i].name".</summary>
+    public IReadOnlyList<SdkContentFile> ObjectArray(string field) =>
+        [.. Required(field, JsonValueKind.Array, "a list of objects").EnumerateArray().Select((e, i) =>
+            e.ValueKind == JsonValueKind.Object ? new SdkContentFile(Name, e, $"{_prefix}{field}[{i}].") : throw Error($"{field}[{i}]", "must be an object"))];
+
     public string String(string field, bool allowEmpty = false)
     {
         string text = Required(field, JsonValueKind.String, "a text").GetString()!;

@@ -22,6 +22,15 @@ public sealed partial class Veyra
 
     public void AppStoreClosed() => _appStoreClosedEvent?.Invoke();
 
+    /// <summary>The mediation client has started: the consent step runs once per start-up.</summary>
+    public void AdManagerSdkInitialized() => RunConsentStep();
+
+    /// <summary>
+    /// The consent step: the status before asking, the consent manager's dialog where it applies, then one can-collect
+    /// flag to <see cref="ForwardConsent"/>. The consent manager supplies it; without one nothing is asked.
+    /// </summary>
+    partial void RunConsentStep();
+
     /// <summary>Sessions after the start-up one (a return after a minute in the background) fetch remote configuration again.</summary>
     public void OnSessionChanged()
     {
@@ -34,7 +43,7 @@ public sealed partial class Veyra
     /// <summary>In order: the social sign-in flag (when pausing), the session counter, analytics, then the event.</summary>
     protected override void OnApplicationPause(bool paused)
     {
-        // 1. Pausing stores the social platform's signed-in answer for the next start.
+        SocialPlatformManager.OnApplicationPause(paused);
         SessionCounter.OnApplicationPause(paused);
         AnalyticManager.OnApplicationPause(paused);
         _applicationPauseStatusChanged?.Invoke(paused);

@@ -1,5 +1,7 @@
+using BIToVYOverFirestore;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
+using Corvane.Veyra.Services;
 
 namespace Corvane.Veyra;
 
@@ -7,6 +9,8 @@ namespace Corvane.Veyra;
 public sealed partial class Veyra
 {
     static Veyra() => CreateServices();
+
+    public static IAdManager AdManager { get; private set; } = null!;
 
     public static AnalyticManager AnalyticManager { get; private set; } = null!;
 
@@ -22,12 +26,25 @@ public sealed partial class Veyra
 
     public static FirebaseAuthManager FirebaseAuthManager { get; private set; } = null!;
 
+    public static NotificationManager NotificationManager { get; private set; } = null!;
+
     public static FCMManager FCMManager { get; private set; } = null!;
+
+    public static SocialPlatformManager SocialPlatformManager { get; private set; } = null!;
+
+    public static IGDPRManager GDPRManager { get; private set; } = null!;
+
+    /// <summary>The store rating prompt; made in <see cref="Initialize"/> from <see cref="RatingSystemConfig"/>.</summary>
+    public static RatingSystem? RatingSystem { get; private set; }
+
+    /// <summary>The ad configuration in force; set when the hub initialises.</summary>
+    public static AdManagerConfig? AdManagerConfig { get; private set; }
 
     /// <summary>Fills the slots in their fixed order (the services of later steps take their places in it).</summary>
     private static void CreateServices()
     {
-        // 1. AdManager: the ad mediation manager, which listens to ApplicationPauseStatusChanged from its creation.
+        // The ad manager listens to ApplicationPauseStatusChanged from its creation.
+        AdManager = new AdManager();
         AnalyticManager = new AnalyticManager();
         AppTrackingManager = new AppTrackingManager();
         ConversionValuesManager = new ConversionValuesManager();
@@ -36,10 +53,10 @@ public sealed partial class Veyra
         FirebaseRCManager = new FirebaseRCManager();
         FirebaseAuthManager = new FirebaseAuthManager();
 
-        // 9. NotificationManager.
+        NotificationManager = new NotificationManager();
         FCMManager = new FCMManager();
-
-        // 11. SocialPlatformManager, 12. GDPRManager.
+        SocialPlatformManager = new SocialPlatformManager();
+        GDPRManager = new GDPRManager();
     }
 
     /// <summary>Back to a process that has not met a hub yet. Only the SDK's reset path calls it.</summary>
@@ -50,6 +67,8 @@ public sealed partial class Veyra
         Started = false;
         _appStoreClosedEvent = null;
         _applicationPauseStatusChanged = null;
+        AdManagerConfig = null;
+        RatingSystem = null;
         CreateServices();
     }
 }

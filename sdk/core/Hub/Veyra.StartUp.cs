@@ -1,13 +1,14 @@
 using ABTRConfig;
+using BIToVYOverFirestore;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Production;
+using Corvane.Veyra.Services;
 
 namespace Corvane.Veyra;
 
 /// <summary>
-/// The hub's start-up steps, called by the initializer in its fixed order. Each numbered step is one call; services
-/// that later work provides (ads, consent, rating, social, deep links, notifications, the country look-up, the pixel
-/// page) take their numbered places here.
+/// The hub's start-up steps, called by the initializer in its fixed order, each service started by one call in its
+/// place.
 /// </summary>
 public sealed partial class Veyra
 {
@@ -17,17 +18,29 @@ public sealed partial class Veyra
         InGameAnalyticsProvider.Initialize();
         SceneObject.Name = nameof(Veyra);
 
-        // 3. The ad configuration in force: the Android one.
+        AdManagerConfig = AndroidAdManagerConfig;
         ConversionValuesManager.Initialize();
         _crosspromoRoutineRunner = CreateRoutineHost();
         _mopubRoutineRunner = CreateRoutineHost();
 
-        // 6. The rating prompt, made from its configuration.
-        // 7. The ad manager: listen to its start, then start the mediation client.
+        RatingSystem = new RatingSystem(RatingSystemConfig);
+        AdManager.SdkInitialized += AdManagerSdkInitialized;
+        AdManager.Initialize();
         SessionCounter.DayCountCalculation();
         SessionCounter.OnSessionCountChanged += OnSessionChanged;
 
-        // 9. Deep links. 10. Social sign-in when it was kept from the last run. 11. "CountryObtained" once the country is known.
+        _ = new DeepLinkManager();
+        if (SocialPlatformManager.IsLoggedin)
+        {
+            SocialPlatformManager.Authenticate(null);
+        }
+
+        IPLocation.LocationObtained += OnLocationObtained;
+        if (IPLocation.Data.Status == IPLocationData.StatusType.Obtained)
+        {
+            OnLocationObtained(IPLocation.Data);
+        }
+
         Initialized = true;
     }
 
@@ -41,8 +54,7 @@ public sealed partial class Veyra
         CrashReportManager.Initialize();
         FirebaseAuthManager.Initialize();
         FirestoreManager.Initialize();
-
-        // Notifications announce their readiness here.
+        NotificationManager.Initialize();
         FCMManager.Initialize();
     }
 
@@ -62,10 +74,8 @@ public sealed partial class Veyra
         FirebaseRCManager.Initialized += () => manager.Initialize(new RCClientSetup());
     }
 
-    /// <summary>The pixel page starts here; this build has none yet.</summary>
-    public void InitializePixel()
-    {
-    }
+    /// <summary>The pixel page reports the launch; a first scene without one reports nothing.</summary>
+    public void InitializePixel() => _pixelWebView?.Initialize();
 
     /// <summary>Where the consent step's outcome goes: attribution first, then analytics.</summary>
     internal static void ForwardConsent(bool canCollect)

@@ -61,6 +61,15 @@ public sealed partial class Veyra : Component
     /// <summary>Background of the banner once it has loaded.</summary>
     public Color BannerBackgroundColor { get; set; } = new(1f, 1f, 1f, 1f);
 
+    /// <summary>The ad configuration this build uses.</summary>
+    public AdManagerConfig? AndroidAdManagerConfig { get; set; }
+
+    /// <summary>The iOS ad configuration; this build does not select it.</summary>
+    public AdManagerConfig? IOSAdManagerConfig { get; set; }
+
+    /// <summary>Further mediated networks' ids and keys, read by the mediation client's adapters when the app is built.</summary>
+    public AdditionalNetworkConfig? AdditionalNetworkConfig { get; set; }
+
     /// <summary>The attribution client's start: the app token and the event tokens.</summary>
     public AppTrackingManagerConfig? AppTrackingManagerConfig { get; set; }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using ABTRConfig;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Scripts.Utilities;
+using Corvane.Veyra.Services;
 using Platform.Assets;
 using Platform.Core;
 using Platform.Mathematics;
@@ -13,9 +14,9 @@ namespace Corvane.Veyra.Scripts;
 
 /// <summary>
 /// The application's first scene: the SDK starts here, before the game, and loads the main scene once remote
-/// configuration lets it. It holds a kept root with the hub on a child (with the remote-config manager and the touch
-/// tracker beside it), the initializer on its own kept object, and a splash that stays up until the main scene's
-/// first frame has run.
+/// configuration lets it. It holds a kept root with the hub on a child (with the remote-config manager, the pixel
+/// page and the touch tracker beside it), the initializer on its own kept object, and a splash that stays up until
+/// the main scene's first frame has run.
 /// </summary>
 public static class VeyraFirstScene
 {
@@ -40,6 +41,9 @@ public static class VeyraFirstScene
         ArgumentException.ThrowIfNullOrEmpty(mainSceneName);
         SdkContent content = SdkContent.Load(contentRoot, library);
         scenes.Register(Name, _ => Build(content, library, mainSceneName));
+
+        // The ad facade forwards the ad manager's show events from before the first scene's first frame.
+        scenes.AddBootHook(VY_AdUtility.RegisterEvents);
     }
 
     internal static void Build(SdkContent content, AssetLibrary library, string mainSceneName)
@@ -65,8 +69,12 @@ public static class VeyraFirstScene
         hub.AppTrackingManagerConfig = library.Load<AppTrackingManagerConfig>(SdkContent.AppTrackingManagerConfigPath);
         hub.VY_AppTrackingConfig = library.Load<VY_AppTrackingConfig>(SdkContent.VYAppTrackingConfigPath);
         hub._editorRetrievedData = library.Load<EditorRetrievedData>(SdkContent.EditorRetrievedDataPath);
+        hub.AndroidAdManagerConfig = library.Load<AdManagerConfig>(SdkContent.AndroidAdManagerConfigPath);
         hub.routineHostTemplate = new ObjectTemplate(nameof(RoutineHost), o => o.AddComponent<RoutineHost>());
         hub._rCManager = remoteConfig;
+        hub.RatingSystemConfig = library.Load<RatingSystemConfig>(SdkContent.RatingSystemConfigPath);
+        hub.LocalizedNames = library.Load<LocalizedNames>(SdkContent.LocalizedNamesPath);
+        hub._pixelWebView = SceneObject.Create(nameof(PixelWebView), root.Transform).AddComponent<PixelWebView>();
         return hub;
     }
 

@@ -5,6 +5,7 @@ using Corvane.Veyra;
 using Corvane.Veyra.Analytics;
 using Corvane.Veyra.Scripts;
 using Corvane.Veyra.Scripts.Utilities;
+using Corvane.Veyra.Services;
 using Platform.Core;
 using Platform.Diagnostics;
 
@@ -97,9 +98,7 @@ public sealed class VeyraInitializer : Component
     }
 
     /// <summary>The country look-up starts here, hosted by this component, before attribution and analytics.</summary>
-    private void StartCountryLookUp()
-    {
-    }
+    private void StartCountryLookUp() => IPLocation.FetchCountry(this);
 
     private static IEnumerator AfterOneFrame(Action onComplete)
     {
@@ -110,7 +109,7 @@ public sealed class VeyraInitializer : Component
     /// <summary>The permission routine's continuation, one frame after creation.</summary>
     private void Continue(Veyra hub)
     {
-        // The in-game advertising hooks start here (they do nothing on this platform).
+        AdvertyIntegration.AdvertyInitializer.Initialize();
         RCManager.FetchingCompleted += RCManagerOnFetchingCompleted;
         hub.Initialize();
         hub.InitializeRemoteConfig();

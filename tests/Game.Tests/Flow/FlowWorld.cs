@@ -20,11 +20,6 @@ internal sealed class ScriptedLevel : LevelBehaviour
 {
     public int RaceStarts { get; private set; }
 
-    /// <summary>The tutorial the level opens with.</summary>
-    public Game.Scripts.Enums.TutorialType Tutorial { get; set; }
-
-    public override Game.Scripts.Enums.TutorialType TutorialType => Tutorial;
-
     public override void GameStart() => RaceStarts++;
 }
 
@@ -47,8 +42,7 @@ internal sealed class Recorder : IAnalyticsEventSink, IAdRequestSink
 /// </summary>
 internal sealed class FlowWorld : IDisposable
 {
-    public FlowWorld(int levelCount = 5, int completedLevels = 0, IPreferenceStore? preferences = null, bool countsWonLevels = true,
-        Game.Scripts.Enums.TutorialType tutorial = Game.Scripts.Enums.TutorialType.None)
+    public FlowWorld(int levelCount = 5, int completedLevels = 0, IPreferenceStore? preferences = null, bool countsWonLevels = true)
     {
         World = GameWorld.Create(preferences: preferences);
         AnalyticsEvents.Use(Sent);
@@ -63,7 +57,7 @@ internal sealed class FlowWorld : IDisposable
 
         SceneController.GameStarted += () => RacesStarted++;
         var levels = Enumerable.Range(0, levelCount)
-            .Select(i => new GameScene.Level("level-" + i, new ObjectTemplate("level-" + i, root => root.AddComponent<ScriptedLevel>().Tutorial = tutorial)))
+            .Select(i => new GameScene.Level("level-" + i, new ObjectTemplate("level-" + i, root => root.AddComponent<ScriptedLevel>())))
             .ToList();
         GameScene.Register(World.Engine.Scenes, levels, countsWonLevels);
         World.Engine.Scenes.Boot(GameScene.Name);

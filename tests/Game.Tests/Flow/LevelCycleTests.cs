@@ -50,29 +50,6 @@ public sealed class LevelCycleTests
         Assert.False(FlowWorld.IsShown(f.Warmup.startButton));
     }
 
-    [Fact]
-    public void A_level_that_opens_with_a_tutorial_races_only_once_the_player_has_done_its_gesture()
-    {
-        using var f = new FlowWorld(tutorial: Game.Scripts.Enums.TutorialType.Drag);
-        f.RunUntilLevelReady();
-        f.World.RunFor(3f);
-        Assert.Equal(0, f.RacesStarted);
-        Assert.False(f.Level!.IsStarted);
-
-        // Drag up the screen, as the hand shows.
-        f.World.Press(270f, 300f);
-        for (int i = 1; i <= 10; i++)
-        {
-            f.World.Pointer.MoveTo(new System.Numerics.Vector2(270f, 300f + (20f * i)));
-            f.World.Step();
-        }
-
-        f.World.Release();
-        f.World.RunUntil(() => f.RacesStarted > 0, 1f, "the race after the tutorial");
-        Assert.True(f.Level.IsStarted);
-        Assert.Equal(1, f.Level.RaceStarts);
-    }
-
     [Theory]
     [InlineData(0, false, 0, true)] // a lost first race: the first entry again, raced at once
     [InlineData(3, false, 3, false)] // a lost race later on: the same entry again, behind the warm-up

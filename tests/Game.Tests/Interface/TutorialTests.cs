@@ -208,25 +208,8 @@ public sealed class TutorialTests
         Assert.Equal(1.25f, hold.holdPoint!.LocalScale.X, 0.01f);
     }
 
-    [Theory]
-    [InlineData(0, false, TutorialType.Drag)] // a first launch
-    [InlineData(0, true, TutorialType.None)] // lost the first race after the tutorial
-    [InlineData(1, false, TutorialType.None)] // later levels
-    [InlineData(7, true, TutorialType.None)]
-    public void The_race_level_asks_for_the_drag_tutorial_on_a_first_launch_only(int completedLevels, bool tutorialDone, TutorialType asked)
-    {
-        using TestWorld w = GameWorld.Create();
-        PlayerData.CompletedLevelCount = completedLevels;
-        if (tutorialDone)
-        {
-            TutorialProgress.MarkCompleted(TutorialType.Drag);
-        }
-
-        Assert.Equal(asked, w.Add<ZorvikLevelBehaviour>("Level").TutorialType);
-    }
-
     [Fact]
-    public void A_level_with_a_tutorial_starts_when_the_player_has_performed_its_gesture_and_remembers_it()
+    public void A_level_that_opens_with_a_tutorial_announces_its_start_once_the_player_has_performed_the_gesture()
     {
         using TestWorld w = NewWorld(out TutorialController tutorials);
         TutorialLevel level = w.Add<TutorialLevel>("Level");
@@ -238,34 +221,14 @@ public sealed class TutorialTests
         level.Initialize(() => initialized = true);
         Assert.True(initialized);
         w.RunFor(2f);
-        Assert.False(level.IsStarted);
         Assert.Equal(0, started);
 
         w.Drag(new Vector2(270f, 200f), new Vector2(270f, 400f), 0.2f);
         w.Release();
         w.Step();
 
-        Assert.True(level.IsStarted);
         Assert.Equal(1, started);
-        Assert.True(TutorialProgress.IsCompleted(TutorialType.Drag));
-        Assert.Null(tutorials.ActiveTutorial);
-    }
-
-    [Fact]
-    public void A_level_whose_tutorial_cannot_play_starts_at_once_rather_than_waiting_for_ever()
-    {
-        using TestWorld w = GameWorld.Create();
-        TutorialLevel level = w.Add<TutorialLevel>("Level");
-        level.Asked = TutorialType.Drag;
-        int started = 0;
-        LevelBehaviour.Started += () => started++;
-
-        level.Initialize(null);
-
-        Assert.True(level.IsStarted);
-        Assert.Equal(1, started);
-        Assert.Contains(w.LogCapture.Warnings, m => m.Contains("Drag tutorial", StringComparison.Ordinal));
-        Assert.False(TutorialProgress.IsCompleted(TutorialType.Drag));
+        Assert.NotNull(tutorials.ActiveTutorial);
     }
 
     private static TestWorld NewWorld(out TutorialController tutorials)

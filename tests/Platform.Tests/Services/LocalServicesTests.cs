@@ -66,6 +66,28 @@ public sealed class LocalServicesTests
     }
 
     [Fact]
+    public void A_mediation_settings_file_that_cannot_be_used_stops_the_build_and_without_one_no_ad_unit_loads()
+    {
+        using var w = new ServiceWorld();
+        string path = w.Write(Path.Combine("content", "ads", "mediation.json"), "{ \"networks\": [], \"waterfalls\": [], \"adUnits\": [] }");
+
+        ServiceSettingsException e = Assert.Throws<ServiceSettingsException>(() =>
+            LocalServices.Create(new LocalServiceOptions { Engine = w.World.Engine, ContentDirectory = w.File("content") }));
+        Assert.StartsWith(path, e.Message, StringComparison.Ordinal);
+        Assert.Contains("networks", e.Message, StringComparison.Ordinal);
+
+        using LocalServices unconfigured = LocalServices.Create(new LocalServiceOptions { Engine = w.World.Engine });
+        Platform.Services.Ads.MediationError? error = null;
+        unconfigured.Clients.Ads.InterstitialLoadFailed += (_, failure) => error = failure;
+        unconfigured.Clients.Ads.SetAccountKey("any");
+        unconfigured.Clients.Ads.Start(["int-1"]);
+        w.World.RunUntil(() => unconfigured.Clients.Ads.IsStarted);
+        unconfigured.Clients.Ads.LoadInterstitial("int-1");
+        w.World.RunUntil(() => error is not null);
+        Assert.Contains("ads/mediation.json", error!.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Settings_name_their_choices_in_lower_case_with_dashes()
     {
         using var w = new ServiceWorld();

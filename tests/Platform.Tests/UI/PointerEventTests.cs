@@ -7,6 +7,38 @@ namespace Platform.Tests.UI;
 public sealed class PointerEventTests
 {
     [Fact]
+    public void A_cover_that_has_captured_the_pointer_gets_its_taps_while_the_game_sees_no_touch_not_even_the_release_that_closes_it()
+    {
+        using var ui = new UiWorld();
+        object cover = new();
+        Button close = ui.ButtonAt("close", 100, 100, 200, 100);
+        close.AddClickListener(() => ui.Engine.Pointer.ReleaseCapture(cover));
+        ui.Engine.Pointer.Capture(cover);
+        var seen = new List<string>();
+        void Frame()
+        {
+            ui.World.Step();
+            PointerInputSeen(seen, ui.Engine.Pointer);
+        }
+
+        ui.World.Press(150, 150);
+        Frame();
+        Frame();
+        ui.World.Release();
+        Frame();
+        Frame();
+        Assert.DoesNotContain(seen, s => s.Length > 0);
+        Assert.False(ui.Engine.Pointer.IsCaptured);
+
+        ui.World.Press(300, 300);
+        Frame();
+        Assert.Equal("down", seen[^1]);
+    }
+
+    private static void PointerInputSeen(List<string> seen, Platform.Input.PointerInput p) =>
+        seen.Add(p.WentDown ? "down" : p.WentUp ? "up" : p.IsHeld ? "held" : string.Empty);
+
+    [Fact]
     public void Click_runs_listeners_in_order_duplicates_twice_and_survives_a_listener_removing_itself()
     {
         using var ui = new UiWorld();

@@ -1,6 +1,7 @@
 using Corvane.Veyra;
 using Corvane.Veyra.Analytics;
 using Harness;
+using Platform.Services.Ads;
 using Sdk.Tests.Doubles;
 using Sdk.Tests.Hub;
 
@@ -9,10 +10,10 @@ namespace Sdk.Tests.Analytics;
 /// <summary>A hub with the recording clients and the analytics start-up as the hub runs it.</summary>
 public sealed class AnalyticsFixture
 {
-    public AnalyticsFixture(TestWorld world, Action<ClientDoubles>? arrange = null)
+    public AnalyticsFixture(TestWorld world, Action<ClientDoubles>? arrange = null, IAdMediationClient? ads = null)
     {
         World = world;
-        Clients = new ClientDoubles();
+        Clients = new ClientDoubles(ads);
         arrange?.Invoke(Clients);
         Hub = HubFixture.CreateHub(world);
         Hub.AppTrackingManagerConfig = new AppTrackingManagerConfig { appToken = "abcdefghijkl", ucsId = "ucs001" };

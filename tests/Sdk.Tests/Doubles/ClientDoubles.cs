@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Services;
+using Platform.Services.Ads;
 using Platform.Services.Analytics;
 using Platform.Services.Attribution;
 using Platform.Services.ClientLibrary;
@@ -16,7 +17,8 @@ namespace Sdk.Tests.Doubles;
 /// </summary>
 public sealed class ClientDoubles
 {
-    public ClientDoubles()
+    /// <param name="ads">The mediation client; by default a recording one that fills every load.</param>
+    public ClientDoubles(IAdMediationClient? ads = null)
     {
         Library = new LibraryDouble();
         RemoteConfig = new RemoteConfigDouble();
@@ -25,6 +27,7 @@ public sealed class ClientDoubles
         Firebase = new FirebaseAnalyticsDouble(Calls);
         Facebook = new FacebookDouble(Calls);
         Crashes = new CrashReporterDouble();
+        Ads = ads ?? new Ads.AdMediationDouble();
         ServiceClients.Use(new ServiceSet
         {
             Library = Library,
@@ -34,6 +37,7 @@ public sealed class ClientDoubles
             FirebaseAnalytics = Firebase,
             Facebook = Facebook,
             CrashReporter = Crashes,
+            Ads = Ads,
             Events = new NoEventStore(),
         });
     }
@@ -55,6 +59,8 @@ public sealed class ClientDoubles
 
     public CrashReporterDouble Crashes { get; }
 
+    public IAdMediationClient Ads { get; }
+
     /// <summary>Posts <paramref name="answer"/> to the main thread: it runs in the next frame's queued-work phase.</summary>
     internal static void Later(Action answer) => Engine.Current.MainThread.Post(answer);
 
@@ -72,10 +78,29 @@ public sealed class ClientDoubles
 
 public sealed class LibraryDouble : IClientLibrary
 {
+    private TaskCompletionSource<DependencyStatus>? _held;
+
     /// <summary>What the dependency check answers; null: it never answers.</summary>
     public DependencyStatus? Answer { get; set; } = DependencyStatus.Available;
 
+    /// <summary>The check waits until <see cref="ReleaseAnswer"/>.</summary>
+    public bool HoldAnswer { get; set; }
+
     public int Checks { get; private set; }
+
+    /// <summary>Gives the held check its <see cref="Answer"/> in the next frame.</summary>
+    public void ReleaseAnswer()
+    {
+        if (_held is { } check && Answer is { } answer)
+        {
+            _held = null;
+            ClientDoubles.Later(() =>
+            {
+                Status = answer;
+                check.SetResult(answer);
+            });
+        }
+    }
 
     public DependencyStatus? Status { get; private set; }
 
@@ -85,7 +110,11 @@ public sealed class LibraryDouble : IClientLibrary
     {
         Checks++;
         var check = new TaskCompletionSource<DependencyStatus>();
-        if (Answer is { } answer)
+        if (HoldAnswer)
+        {
+            _held = check;
+        }
+        else if (Answer is { } answer)
         {
             ClientDoubles.Later(() =>
             {

@@ -20,6 +20,7 @@ public sealed class FirstSceneFixture
     public FirstSceneFixture(TestWorld world, Action<ClientDoubles>? arrange = null, bool hubFirst = true, Action? installClients = null)
     {
         _world = world;
+        Services.PlayerClients.Install(world);
         Clients = new ClientDoubles();
         arrange?.Invoke(Clients);
         installClients?.Invoke();

@@ -93,6 +93,29 @@ public sealed class FirstSceneTests
     }
 
     [Fact]
+    public void A_library_that_is_ready_late_still_gets_the_whole_acceptable_delay_for_its_fetch()
+    {
+        using TestWorld w = SdkWorld.Create();
+        var f = new FirstSceneFixture(w, c =>
+        {
+            c.Library.HoldAnswer = true;
+            c.RemoteConfig.HoldFetches = true;
+        }).Boot();
+        w.RunFor(1f);
+        f.Clients.Library.ReleaseAnswer();
+        w.RunFor(1.6f);
+        Assert.Empty(f.Completions);
+
+        // Past the start-up bound, but inside the delay counted from the delay's own start.
+        f.Clients.RemoteConfig.HoldFetches = false;
+        f.Clients.RemoteConfig.ReleaseFetches();
+        f.RunUntilAnnounced(maxSeconds: 1f);
+
+        Assert.Equal([true], f.Completions.Select(c => c.Fresh));
+        Assert.NotEqual("FirstTime", RCManager.UsingConfigId);
+    }
+
+    [Fact]
     public void Without_the_library_the_defaults_apply_and_are_reported_like_an_expired_delay()
     {
         using TestWorld w = SdkWorld.Create();
@@ -132,22 +155,25 @@ public sealed class FirstSceneTests
         Assert.NotNull(f.AnnouncedAt);
     }
 
-    [Fact]
-    public void A_broken_content_file_names_its_file_and_field()
+    [Theory]
+    [InlineData("sdk/VY_AppTrackingConfig.json", "\"RewardedPoint\": 25", "\"RewardedPoint\": \"many\"", "RewardedPoint")] // a number given as text
+    [InlineData("sdk/AdManagerConfig_Android.json", "\"id\": \"int-7c1e5a90\"", "\"id\": \"\"", "InterstitialAdUnits[0].id")] // an ad unit without its id
+    public void A_broken_content_file_names_its_file_and_field(string file, string text, string broken, string field)
     {
         using TestWorld w = SdkWorld.Create();
         string root = Directory.CreateTempSubdirectory("sdk-content-").FullName;
         w.OnDispose(() => Directory.Delete(root, recursive: true));
         CopyContent(root);
-        File.WriteAllText(Path.Combine(root, "sdk", "VY_AppTrackingConfig.json"), File.ReadAllText(Path.Combine(root, "sdk", "VY_AppTrackingConfig.json")).Replace("\"RewardedPoint\": 25", "\"RewardedPoint\": \"many\"", StringComparison.Ordinal));
+        string path = Path.Combine(root, file);
+        File.WriteAllText(path, File.ReadAllText(path).Replace(text, broken, StringComparison.Ordinal));
 
         SdkContentException e = Assert.Throws<SdkContentException>(() => SdkContent.Load(root, new AssetLibrary()));
 
-        Assert.Equal("sdk/VY_AppTrackingConfig.json", e.File);
-        Assert.Equal("RewardedPoint", e.Field);
+        Assert.Equal(file, e.File);
+        Assert.Equal(field, e.Field);
     }
 
-    private static void CopyContent(string root)
+    internal static void CopyContent(string root)
     {
         foreach (string folder in new[] { "sdk", "RCDefault" })
         {

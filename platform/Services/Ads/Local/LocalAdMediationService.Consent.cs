@@ -5,7 +5,9 @@ namespace Platform.Services.Ads.Local;
 
 /// <summary>
 /// The player's consent: read from its store when the service is built, changed only by an answer to the dialog.
-/// The dialog is one card however often it is asked for while up, and one answer gives one dismissal.
+/// The dialog is one card however often it is asked for while up, and one answer gives one dismissal. While it is up
+/// game time stands still and the game hears no touch, as under a full-screen ad: nobody runs and no boulder rolls
+/// behind a question.
 /// </summary>
 public sealed partial class LocalAdMediationService
 {
@@ -23,6 +25,8 @@ public sealed partial class LocalAdMediationService
         }
 
         _overlay.Consent.Open();
+        _engine.Time.FreezeScaledTime(_overlay.Consent);
+        _engine.Pointer.Capture(_overlay.Consent);
         Log.Info("Ads: consent dialog shown");
     }
 
@@ -34,14 +38,16 @@ public sealed partial class LocalAdMediationService
         }
 
         _overlay.Consent.Close();
+        _engine.Time.ReleaseScaledTime(_overlay.Consent);
+        _engine.Pointer.ReleaseCapture(_overlay.Consent);
         _hasUserConsent = accepted;
         try
         {
-            _consent.Write(accepted);
+            _consent?.Write(accepted);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Ads: the consent answer could not be stored in {_consent.Path} ({e.Message}); it holds for this run only");
+            Log.Error($"Ads: the consent answer could not be stored in {_consent?.Path} ({e.Message}); it holds for this run only");
         }
 
         Record(AdActivityKinds.Consent, null, string.Empty, detail: accepted ? "the player accepted personalised ads" : "the player declined personalised ads");

@@ -23,28 +23,27 @@ public sealed partial class LocalAdMediationService : IAdMediationClient, IDispo
     private readonly Engine _engine;
     private readonly WaterfallSimulator _waterfalls;
     private readonly MediationSchedule _schedule = new();
-    private readonly ConsentStore _consent;
+    private readonly ConsentStore? _consent;
     private readonly AdOverlay _overlay;
     private string _accountKey = string.Empty;
     private bool _hasUserConsent;
 
     /// <param name="engine">The engine the ads are drawn in and whose clocks and queue the service uses.</param>
     /// <param name="settings">The networks, units and switches, checked here; read at every load and show.</param>
-    /// <param name="dataDirectory">Where the consent answer is kept (under "ads/").</param>
+    /// <param name="dataDirectory">Where the consent answer is kept (under "ads/"); none keeps it for this run only.</param>
     /// <param name="random">The source of every draw; by default one of its own, seeded from the run's seed when there is one.</param>
-    public LocalAdMediationService(Engine engine, MediationSettings settings, string dataDirectory, RandomSource? random = null)
+    public LocalAdMediationService(Engine engine, MediationSettings settings, string? dataDirectory, RandomSource? random = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
-        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         MediationSettingsCheck.Check(settings);
         _engine = engine;
         Settings = settings;
 
         // A source of its own: ads loading at other moments must not change the game's own draws.
         _waterfalls = new WaterfallSimulator(random ?? (GameRandom.Seed is int seed ? new RandomSource(seed ^ SeedSalt) : new RandomSource()));
-        _consent = new ConsentStore(Path.Combine(dataDirectory, ConsentStore.RelativePath), () => _engine.Time.UtcNow);
-        _hasUserConsent = _consent.Read() ?? false;
+        _consent = string.IsNullOrEmpty(dataDirectory) ? null : new ConsentStore(Path.Combine(dataDirectory, ConsentStore.RelativePath), () => _engine.Time.UtcNow);
+        _hasUserConsent = _consent?.Read() ?? false;
         _overlay = AdOverlay.Create(engine);
         _overlay.Tick = Tick;
         _overlay.FullScreen.CloseButton.AddClickListener(() => CloseFullScreen(skipped: false));
@@ -105,6 +104,7 @@ public sealed partial class LocalAdMediationService : IAdMediationClient, IDispo
     public void Dispose()
     {
         _engine.Time.ReleaseScaledTime(this);
+        _engine.Pointer.ReleaseCapture(this);
         if (_overlay.IsAlive)
         {
             _engine.Destroy(_overlay.SceneObject);

@@ -41,6 +41,28 @@ public sealed class MediationSettings
 
     public required IReadOnlyList<AdUnitSettings> AdUnits { get; set; }
 
+    /// <summary>
+    /// What the service runs on without a settings file: one network and no ad units, so every load fails with a
+    /// reason naming the missing file rather than serving ads nobody configured.
+    /// </summary>
+    public static MediationSettings Unconfigured() => new()
+    {
+        Networks =
+        [
+            new NetworkSettings
+            {
+                Name = "Unconfigured",
+                LatencyMs = new RangeSettings { Min = 100, Max = 100 },
+                Formats = new NetworkFormats
+                {
+                    Interstitial = new NetworkFormatSettings { Placement = "unconfigured", Revenue = new RangeSettings { Min = 0d, Max = 0d } },
+                },
+            },
+        ],
+        Waterfalls = [],
+        AdUnits = [],
+    };
+
     public AdUnitSettings? FindAdUnit(string adUnitId)
     {
         foreach (AdUnitSettings unit in AdUnits)

@@ -28,6 +28,23 @@ public sealed class ConsentTests
         Assert.Equal(["ConsentDialogDismissed"], ads.Journal);
     }
 
+    [Fact]
+    public void Game_time_stands_still_while_the_dialog_asks_and_moves_again_once_it_is_answered()
+    {
+        using var ads = new AdsWorld();
+        ads.Start();
+        ads.Service.ShowConsentDialog();
+        ads.World.Step();
+        float askedAt = ads.World.Now;
+
+        ads.World.Step(30);
+        Assert.Equal(askedAt, ads.World.Now);
+
+        ads.Tap(ads.Service.ConsentDialog!.DeclineButton);
+        ads.World.Step(30);
+        Assert.True(ads.World.Now > askedAt);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
