@@ -440,14 +440,14 @@ public sealed class Animator : Component
         for (int i = 0; i < _bones.Length; i++)
         {
             Transform? bone = _bones[i];
-            if (bone is not null && bone.SceneObject.IsAlive)
+            if (bone is not null && bone.IsAlive)
             {
                 bone.LocalRotation = _bindRotations[i] * _pose[(HumanBone)i];
             }
         }
 
         Transform? hips = _bones[(int)HumanBone.Hips];
-        if (hips is not null && hips.SceneObject.IsAlive)
+        if (hips is not null && hips.IsAlive)
         {
             hips.LocalPosition = _hipsBindPosition + (_pose.HipsOffset * _hipsScale);
         }

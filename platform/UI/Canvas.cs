@@ -68,7 +68,22 @@ public sealed class Canvas : Component
     internal RaycastTargetList RaycastTargets { get; } = new();
 
     /// <summary>Canvases with a higher order draw over, and catch the pointer before, those with a lower one.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+
+                // The order of canvases is part of what a raycast keeps between frames.
+                NotifyActivationChanged();
+            }
+        }
+    }
+
+    private int _sortingOrder;
 
     /// <summary>Pixels per canvas unit.</summary>
     public float ScaleFactor

@@ -38,6 +38,8 @@ public sealed class UiEventSystem : EngineSystem
     private SceneObject? _hoverHit;
     private SceneObject? _hoverExitHandler;
     private SceneObject? _hoverEnterHandler;
+    private long _drawOrderHierarchyVersion = -1;
+    private long _drawOrderActivationVersion = -1;
     private long _hoverHierarchyVersion = -1;
     private long _hoverActivationVersion = -1;
 
@@ -63,8 +65,16 @@ public sealed class UiEventSystem : EngineSystem
     /// <summary>The topmost raycast-target graphic under a screen point, or none.</summary>
     public Graphic? RaycastGraphic(Vector2 screenPoint)
     {
+        // Which canvases are active and their order change only with the hierarchy, the switches and sorting orders.
         List<Canvas> canvases = _drawOrder;
-        Canvas.CollectActiveInDrawOrder(_canvases, canvases);
+        Engine engine = Engine;
+        if (_drawOrderHierarchyVersion != engine.HierarchyVersion || _drawOrderActivationVersion != engine.ActivationVersion)
+        {
+            Canvas.CollectActiveInDrawOrder(_canvases, canvases);
+            _drawOrderHierarchyVersion = engine.HierarchyVersion;
+            _drawOrderActivationVersion = engine.ActivationVersion;
+        }
+
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             Canvas canvas = canvases[i];

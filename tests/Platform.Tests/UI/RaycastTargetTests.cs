@@ -85,4 +85,20 @@ public sealed class RaycastTargetTests
 
         Assert.Equal(expected, ui.Events.Raycast(point)?.Name);
     }
+
+    [Fact]
+    public void A_canvas_raised_over_another_between_two_raycasts_takes_the_pointer()
+    {
+        using var ui = new UiWorld();
+        ui.ImageAt("below", 100, 100, 200, 200);
+        Canvas overlay = ui.Engine.CreateObject("Overlay").AddComponent<Canvas>();
+        overlay.SortingOrder = -1;
+        ui.ImageAt("above", 100, 100, 200, 200, overlay.Transform);
+        var point = new Vector2(200, 200);
+        Assert.Equal("below", ui.Events.Raycast(point)?.Name);
+
+        overlay.SortingOrder = 1;
+
+        Assert.Equal("above", ui.Events.Raycast(point)?.Name);
+    }
 }
