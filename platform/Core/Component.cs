@@ -176,9 +176,19 @@ public abstract class Component
         StopAllRoutines();
     }
 
-    /// <summary>For flags of derived types that decide whether this component takes part in queries over the hierarchy.</summary>
-    internal void NotifyActivationChanged()
+    /// <summary>
+    /// Sets a switch of a derived type that decides whether, or in which order, this component takes part in queries
+    /// over the hierarchy (a graphic's raycast target), and tells the engine when it changes.
+    /// </summary>
+    internal void SetSwitch<T>(ref T field, T value)
+        where T : IEquatable<T>
     {
+        if (field.Equals(value))
+        {
+            return;
+        }
+
+        field = value;
         if (_sceneObject is not null)
         {
             Engine.ActivationChanged();

@@ -71,16 +71,9 @@ public sealed class Canvas : Component
     public int SortingOrder
     {
         get => _sortingOrder;
-        set
-        {
-            if (_sortingOrder != value)
-            {
-                _sortingOrder = value;
 
-                // The order of canvases is part of what a raycast keeps between frames.
-                NotifyActivationChanged();
-            }
-        }
+        // The order of canvases is part of what the raycast keeps between frames.
+        set => SetSwitch(ref _sortingOrder, value);
     }
 
     private int _sortingOrder;

@@ -25,14 +25,7 @@ public sealed class CanvasGroup : Component
     public bool BlocksRaycasts
     {
         get => _blocksRaycasts;
-        set
-        {
-            if (_blocksRaycasts != value)
-            {
-                _blocksRaycasts = value;
-                NotifyActivationChanged();
-            }
-        }
+        set => SetSwitch(ref _blocksRaycasts, value);
     }
 
     /// <summary>The product of the alphas of the enabled groups on <paramref name="o"/> and above.</summary>

@@ -29,14 +29,7 @@ public abstract class Graphic : Component
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set
-        {
-            if (_raycastTarget != value)
-            {
-                _raycastTarget = value;
-                NotifyActivationChanged();
-            }
-        }
+        set => SetSwitch(ref _raycastTarget, value);
     }
 
     public RectTransform RectTransform
