@@ -24,7 +24,7 @@ if (options is null)
 {
     Console.Error.WriteLine($"app: {error}");
     Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    return RunExit.BadArguments;
 }
 
 if (options.Help)
@@ -35,31 +35,10 @@ if (options.Help)
 
 try
 {
-    return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
-}
-catch (RunFailureException e)
-{
-    Console.Error.WriteLine($"app: {e.Message}");
-    return 1;
-}
-catch (Exception e) when (e is Game.Scripts.Data.ContentException
-    or Corvane.Veyra.Scripts.SdkContentException
-    or Platform.Services.ServiceSettingsException
-    or Platform.Services.Ads.Local.MediationSettingsException)
-{
-    // A broken content or settings file: its message names the file and the field.
-    Console.Error.WriteLine($"app: {e.Message}");
-    return 1;
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine($"app: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    using IRunHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options);
+    return GameRunner.Run(options, host);
 }
 catch (Exception e)
 {
-    Console.Error.WriteLine($"app: {e.Message}");
-    Console.Error.WriteLine(e);
-    return 1;
+    return RunExit.Report(e, Console.Error);
 }

@@ -35,10 +35,10 @@ internal sealed class FrameCostRun
 
         return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int warmUp)
             ? new FrameCostRun(warmUp)
-            : throw new ArgumentException($"{Variable} takes a number of warm-up frames, not '{value}'");
+            : throw new RunFailureException($"{Variable} takes a number of warm-up frames, not '{value}'");
     }
 
-    public void BeforeFrame() => _clock.Advance(HeadlessRunner.FrameSeconds);
+    public void BeforeFrame() => _clock.Advance(HeadlessHost.FrameSeconds);
 
     public void AfterPresent() => _meter.FrameDone();
 

@@ -41,7 +41,7 @@ public sealed class GameHost : IDisposable
         Race = RaceContent.Load(ContentDirectory);
         if (options.LevelTag is { } tag && Race.FindLevel(tag) is null)
         {
-            throw new ArgumentException($"No level with tag '{tag}'; the levels are: {string.Join(", ", Race.Levels.Select(l => l.Tag))}");
+            throw new BadArgumentException($"No level with tag '{tag}'; the levels are: {string.Join(", ", Race.Levels.Select(l => l.Tag))}");
         }
 
         // Then the places the run writes to: a run that could not save must not start at all.

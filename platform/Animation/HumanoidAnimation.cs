@@ -82,14 +82,19 @@ public static class HumanoidAnimation
     public static AnimationClip Idle() => new("Idle", 3f, looping: true, (t, pose) =>
     {
         float breathe = MathF.Sin(Tau * t / 3f);
-        pose[HumanBone.Spine] = Pitch(2f);
+        pose[HumanBone.Spine] = Fixed.Pitch2;
         pose[HumanBone.Chest] = Pitch(-1.5f * breathe);
         pose[HumanBone.Head] = Pitch(3f + MathF.Sin((Tau * t / 3f) + 1f));
-        HangingArms(pose, outward: 6f + (1.5f * breathe), forward: 0f, elbow: 10f);
         foreach (bool left in Sides)
         {
-            pose[Leg(left)] = Swing(1.5f);
-            pose[Shin(left)] = Swing(-3f);
+            pose[UpperArm(left)] = Fixed.Swing0 * Outward(6f + (1.5f * breathe), left);
+            pose[LowerArm(left)] = Fixed.Swing10;
+        }
+
+        foreach (bool left in Sides)
+        {
+            pose[Leg(left)] = Fixed.Swing1p5;
+            pose[Shin(left)] = Fixed.SwingMinus3;
         }
 
         pose.HipsOffset = new Vector3(0f, 0.004f * breathe, 0f);
@@ -108,14 +113,14 @@ public static class HumanoidAnimation
             float knee = 15f + (60f * MathF.Max(0f, c * side));
             pose[Shin(left)] = Swing(-knee);
             pose[Foot(left)] = Swing(knee * 0.25f);
-            pose[UpperArm(left)] = Swing(-32f * s * side) * Outward(8f, left);
-            pose[LowerArm(left)] = Swing(85f);
+            pose[UpperArm(left)] = Swing(-32f * s * side) * (left ? Fixed.Outward8Left : Fixed.Outward8Right);
+            pose[LowerArm(left)] = Fixed.Swing85;
         }
 
         pose[HumanBone.Hips] = Yaw(-6f * s);
-        pose[HumanBone.Spine] = Pitch(10f);
-        pose[HumanBone.Chest] = Yaw(8f * s) * Pitch(4f);
-        pose[HumanBone.Head] = Pitch(-8f);
+        pose[HumanBone.Spine] = Fixed.Pitch10;
+        pose[HumanBone.Chest] = Yaw(8f * s) * Fixed.Pitch4;
+        pose[HumanBone.Head] = Fixed.PitchMinus8;
         pose.HipsOffset = new Vector3(0f, -0.03f + (0.04f * MathF.Abs(s)), 0f);
     });
 
@@ -123,14 +128,19 @@ public static class HumanoidAnimation
     public static AnimationClip Tired() => new("Tired", 2f, looping: true, (t, pose) =>
     {
         float b = MathF.Sin(Tau * t);
-        pose[HumanBone.Spine] = Pitch(30f);
+        pose[HumanBone.Spine] = Fixed.Pitch30;
         pose[HumanBone.Chest] = Pitch(20f + (3f * b));
-        pose[HumanBone.Head] = Pitch(-25f);
-        HangingArms(pose, outward: 5f, forward: 55f, elbow: 10f);
+        pose[HumanBone.Head] = Fixed.PitchMinus25;
         foreach (bool left in Sides)
         {
-            pose[Leg(left)] = Swing(25f);
-            pose[Shin(left)] = Swing(-35f);
+            pose[UpperArm(left)] = left ? Fixed.TiredArmLeft : Fixed.TiredArmRight;
+            pose[LowerArm(left)] = Fixed.Swing10;
+        }
+
+        foreach (bool left in Sides)
+        {
+            pose[Leg(left)] = Fixed.Swing25;
+            pose[Shin(left)] = Fixed.SwingMinus35;
         }
 
         pose.HipsOffset = new Vector3(0f, -0.08f, -0.05f);
@@ -207,6 +217,31 @@ public static class HumanoidAnimation
     private const float LyingHipsHeight = 0.12f;
 
     private static readonly bool[] Sides = [true, false];
+
+    /// <summary>
+    /// The rotations the looping clips hold still, worked out once: every animator samples its clip every frame.
+    /// Each is the very expression the clip would compute, so the poses are the same to the bit.
+    /// </summary>
+    private static class Fixed
+    {
+        public static readonly Quaternion Pitch2 = Pitch(2f);
+        public static readonly Quaternion Pitch4 = Pitch(4f);
+        public static readonly Quaternion Pitch10 = Pitch(10f);
+        public static readonly Quaternion Pitch30 = Pitch(30f);
+        public static readonly Quaternion PitchMinus8 = Pitch(-8f);
+        public static readonly Quaternion PitchMinus25 = Pitch(-25f);
+        public static readonly Quaternion Swing0 = Swing(0f);
+        public static readonly Quaternion Swing1p5 = Swing(1.5f);
+        public static readonly Quaternion SwingMinus3 = Swing(-3f);
+        public static readonly Quaternion Swing10 = Swing(10f);
+        public static readonly Quaternion Swing25 = Swing(25f);
+        public static readonly Quaternion SwingMinus35 = Swing(-35f);
+        public static readonly Quaternion Swing85 = Swing(85f);
+        public static readonly Quaternion Outward8Left = Outward(8f, left: true);
+        public static readonly Quaternion Outward8Right = Outward(8f, left: false);
+        public static readonly Quaternion TiredArmLeft = Swing(55f) * Outward(5f, left: true);
+        public static readonly Quaternion TiredArmRight = Swing(55f) * Outward(5f, left: false);
+    }
 
     /// <summary>Tips a bone that points up toward the body's front (negative: backward).</summary>
     private static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, Rad(degrees));

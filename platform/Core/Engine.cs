@@ -1,32 +1,17 @@
-using System.Diagnostics;
-using System.Numerics;
-using System.Reflection;
 using Platform.Diagnostics;
 using Platform.Input;
 
 namespace Platform.Core;
 
 /// <summary>
-/// The engine: objects, components and the frame loop. One main thread runs every frame in this fixed order, and a
-/// good many game rules lean on it:
-///
-///  F1  clock: frame counter, scaled delta (capped at 1/3 s), unscaled and real clocks
-///  F2  window and input: focus and pause notices, pointer latched for the whole frame
-///  F3  queued main-thread work in arrival order (asset completions, web responses, service callbacks)
-///  F4  first-frame steps of every enabled component that has not had one yet
-///  F5  physics, 0..n steps from an accumulator of scaled time; each step: components' physics steps,
-///      first-frame steps of components created meanwhile, simulation, trigger notices, physics-step waits
-///  F6  pointer events on the interface
-///  F7  per-frame steps, in creation order
-///  F8  routines whose frame, seconds or condition wait is over (never one that began waiting this frame)
-///  F9  tweens
-///  F10 navigation and animation
-///  F11 late steps, then the camera brain
-///  F12 render
-///  F13 end-of-frame waits
-///  F14 destructions asked for this frame, then a requested scene load
+/// The engine of a run: its clocks, its scenes of objects and components, the systems that take part in the frame
+/// (physics, navigation, animation, interface, rendering) and the frame loop that drives them all on one main thread.
+/// Its work is split by concern: the frame and the order of its phases (Engine.FrameLoop.cs); the life of objects
+/// and components, from creation to the deferred destruction at the frame's end (Engine.Lifecycle.cs); and the
+/// look-ups of components by type (Engine.Queries.cs). This file holds what they share: the services of the run,
+/// the current engine, the systems, and the version counters that let answers about the hierarchy be kept.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     /// <summary>Seconds of game time per physics step.</summary>
     public const float DefaultFixedStep = 0.02f;
@@ -34,20 +19,7 @@ public sealed class Engine : IDisposable
     private static Engine? _current;
 
     private readonly List<EngineSystem> _systems = [];
-    private readonly List<Component> _frameSteps = [];
-    private readonly List<Component> _physicsSteps = [];
-    private readonly List<Component> _lateSteps = [];
-    private readonly List<Component> _appReceivers = [];
-    private readonly List<Component> _pendingFirstFrame = [];
-    private readonly List<Component> _pendingCreation = [];
-    private readonly List<SceneObject> _destroyObjects = [];
-    private readonly List<Component> _destroyComponents = [];
-    private readonly Dictionary<Type, List<Component>> _byType = [];
-    private readonly Dictionary<Type, Type[]> _assignable = [];
-    private double _physicsAccumulator;
-    private int _buildDepth;
     private long _nextId;
-    private bool _listsNeedCompaction;
     private bool _disposed;
 
     public Engine(IClock? clock = null, float fixedStep = DefaultFixedStep)
@@ -58,7 +30,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         MainThread = new MainThreadQueue();
         SynchronizationContext = new MainThreadSynchronizationContext(MainThread);
-        _current = this;
+        MakeCurrent();
     }
 
     /// <summary>The engine of this run. Game code reaches scenes, time and services through it.</summary>
@@ -88,42 +60,6 @@ public sealed class Engine : IDisposable
 
     public IReadOnlyList<EngineSystem> Systems => _systems;
 
-    /// <summary>The phase the frame is in, for code and tests that care where they run.</summary>
-    public FramePhase Phase
-    {
-        get => _phase;
-        private set
-        {
-            if (PhaseTicks is { } ticks)
-            {
-                long now = Stopwatch.GetTimestamp();
-                ticks[(int)_phase] += now - _phaseStartedAt;
-                _phaseStartedAt = now;
-            }
-
-            _phase = value;
-        }
-    }
-
-    /// <summary>
-    /// When set, the wall time spent in each phase of the frame accumulates here, in <see cref="Stopwatch"/> ticks
-    /// indexed by <see cref="FramePhase"/> (a developer's measurement; off by default).
-    /// </summary>
-    public long[]? PhaseTicks
-    {
-        get => _phaseTicks;
-        set
-        {
-            _phaseTicks = value;
-            _phaseStartedAt = Stopwatch.GetTimestamp();
-        }
-    }
-
-    private long[]? _phaseTicks;
-
-    private FramePhase _phase = FramePhase.Idle;
-    private long _phaseStartedAt = Stopwatch.GetTimestamp();
-
     public int ComponentCount { get; private set; }
 
     /// <summary>
@@ -136,6 +72,16 @@ public sealed class Engine : IDisposable
     internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>
+    /// Bumped whenever an object becomes active or inactive in the hierarchy (destroyed included), a component is
+    /// enabled or disabled, or another flag that decides whether a component takes part in a query changes (an
+    /// interface element's raycast switches). With <see cref="HierarchyVersion"/> unchanged too, a query that walks the
+    /// hierarchy for the components taking part, such as the pointer's raycast every frame, may keep what it found.
+    /// </summary>
+    internal long ActivationVersion { get; private set; }
+
+    internal void ActivationChanged() => ActivationVersion++;
+
+    /// <summary>
     /// Bumped whenever the shape of an interface element or the placement of a canvas over the screen changes, so
     /// element sizes (which follow from their parents' sizes up to the canvas) can be kept between such changes.
     /// </summary>
@@ -143,11 +89,16 @@ public sealed class Engine : IDisposable
 
     internal void LayoutChanged() => LayoutVersion++;
 
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this the engine of the run, whose frame and time the log lines carry.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        Log.UseClock(Time);
+    }
 
     /// <summary>
     /// Adds a system; it hears of every live component at once, so it may join at any time, even in the middle of a
-    /// phase that walks the systems (it then takes part from the next system phase on).
+    /// phase that walks the systems (it then takes part in the rest of that walk, after the systems already there).
     /// </summary>
     public T AddSystem<T>(T system)
         where T : EngineSystem
@@ -182,254 +133,6 @@ public sealed class Engine : IDisposable
         return null;
     }
 
-    /// <summary>Runs one whole frame.</summary>
-    public void RunFrame()
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _current = this;
-        SynchronizationContext? previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
-        try
-        {
-            Phase = FramePhase.Clock;
-            float delta = Time.BeginFrame();
-
-            Phase = FramePhase.Input;
-            DeliverApplicationNotices();
-            Pointer.Latch();
-
-            Phase = FramePhase.Dispatch;
-            MainThread.Drain(this);
-
-            Phase = FramePhase.FirstFrame;
-            RunPendingFirstFrames();
-
-            Phase = FramePhase.Physics;
-            RunPhysics(delta);
-
-            // The system phases call the systems directly: a delegate per system per frame would be garbage.
-            Phase = FramePhase.InterfacePointer;
-            for (int si = 0; si < _systems.Count; si++)
-            {
-                EngineSystem s = _systems[si];
-                try
-                {
-                    s.DeliverPointerEvents();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, s);
-                }
-            }
-
-            Phase = FramePhase.Frame;
-            RunSteps(_frameSteps, StepKind.Frame);
-
-            Phase = FramePhase.Routines;
-            Routines.ResumeFrameWaits();
-
-            Phase = FramePhase.Tweens;
-            Tweens.Advance(delta, Time.UnscaledDelta);
-
-            Phase = FramePhase.Animation;
-            for (int si = 0; si < _systems.Count; si++)
-            {
-                EngineSystem s = _systems[si];
-                try
-                {
-                    s.Animate(delta);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, s);
-                }
-            }
-
-            Phase = FramePhase.Late;
-            RunSteps(_lateSteps, StepKind.Late);
-            for (int si = 0; si < _systems.Count; si++)
-            {
-                EngineSystem s = _systems[si];
-                try
-                {
-                    s.LateUpdate(delta);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, s);
-                }
-            }
-
-            Phase = FramePhase.Render;
-            for (int si = 0; si < _systems.Count; si++)
-            {
-                EngineSystem s = _systems[si];
-                try
-                {
-                    s.Render();
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, s);
-                }
-            }
-
-            Phase = FramePhase.EndOfFrame;
-            Routines.ResumeEndOfFrameWaits();
-
-            Phase = FramePhase.Boundary;
-            FinishDestructions();
-            if (Scenes.RunPendingLoad())
-            {
-                FinishDestructions();
-            }
-
-            CompactIfNeeded();
-        }
-        finally
-        {
-            Phase = FramePhase.Idle;
-            SynchronizationContext.SetSynchronizationContext(previousContext);
-        }
-    }
-
-    // ---- objects ----
-
-    public SceneObject CreateObject(string name, Transform? parent = null)
-    {
-        var o = new SceneObject(this, name, Scenes.ActiveScene, NextId());
-        if (parent is null)
-        {
-            Scenes.ActiveScene.AddRoot(o);
-        }
-        else
-        {
-            o.Transform.SetParent(parent, keepWorldPlacement: false);
-        }
-
-        return o;
-    }
-
-    /// <summary>Builds a copy of <paramref name="template"/>; its creation steps run before this returns.</summary>
-    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null) => Build(template, parent, null);
-
-    public SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Build(template, parent, root =>
-        {
-            root.Transform.Position = position;
-            root.Transform.Rotation = rotation;
-        });
-
-    private SceneObject Build(ObjectTemplate template, Transform? parent, Action<SceneObject>? place)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        BeginBuild();
-        SceneObject? root = null;
-        try
-        {
-            root = CreateObject(template.Name, parent);
-            place?.Invoke(root);
-            template.Build(root);
-            return root;
-        }
-        catch
-        {
-            // A half-built copy must not linger in the scene; destroyed now, none of its creation steps run.
-            Destroy(root);
-            throw;
-        }
-        finally
-        {
-            EndBuild();
-        }
-    }
-
-    /// <summary>Destroys an object and its subtree: not alive from now on, destroy steps at the end of the frame.</summary>
-    public void Destroy(SceneObject? o)
-    {
-        if (o is null || !o.IsAlive)
-        {
-            return;
-        }
-
-        bool wasActive = o.ActiveInHierarchy;
-        o.MarkDestroyed();
-        _destroyObjects.Add(o);
-        _ = wasActive;
-        if (Phase == FramePhase.Idle && _buildDepth == 0)
-        {
-            // Outside a frame (tests, tools) nobody else would finish the job.
-            FinishDestructions();
-        }
-    }
-
-    public void Destroy(Component? c)
-    {
-        if (c is null || !c.IsAlive)
-        {
-            return;
-        }
-
-        c.MarkDestroyed();
-        _destroyComponents.Add(c);
-        if (Phase == FramePhase.Idle && _buildDepth == 0)
-        {
-            FinishDestructions();
-        }
-    }
-
-    /// <summary>The earliest created live component of type <typeparamref name="T"/>, on active or inactive objects.</summary>
-    public T? FindFirst<T>(bool includeInactive = true)
-        where T : class
-    {
-        Component? best = null;
-        foreach (Type concrete in AssignableTypes(typeof(T)))
-        {
-            foreach (Component c in _byType[concrete])
-            {
-                if (!c.IsAlive || (!includeInactive && !c.SceneObject.ActiveInHierarchy))
-                {
-                    continue;
-                }
-
-                if (best is null || c.CreationId < best.CreationId)
-                {
-                    best = c;
-                }
-
-                break;
-            }
-        }
-
-        return best as T;
-    }
-
-    /// <summary>Every live component of type <typeparamref name="T"/>, in creation order.</summary>
-    public List<T> FindAll<T>(bool includeInactive = true)
-        where T : class
-    {
-        var found = new List<T>();
-        Type[] types = AssignableTypes(typeof(T));
-        foreach (Type concrete in types)
-        {
-            foreach (Component c in _byType[concrete])
-            {
-                if (c.IsAlive && (includeInactive || c.SceneObject.ActiveInHierarchy))
-                {
-                    found.Add((T)(object)c);
-                }
-            }
-        }
-
-        // Each type's list is in creation order already; only a mix of types needs sorting.
-        if (types.Length > 1)
-        {
-            found.Sort(static (a, b) => ((Component)(object)a).CreationId.CompareTo(((Component)(object)b).CreationId));
-        }
-
-        return found;
-    }
-
     /// <summary>Runs <paramref name="action"/>, logging an exception instead of letting it end the frame.</summary>
     public void Invoke(Action action, object? context)
     {
@@ -462,462 +165,12 @@ public sealed class Engine : IDisposable
         Routines.Clear();
         Scenes.Reset();
         _disposed = true;
+        Log.ForgetClock(Time);
         if (ReferenceEquals(_current, this))
         {
             _current = null;
         }
     }
 
-    // ---- internals used by objects, components and scenes ----
-
     internal long NextId() => ++_nextId;
-
-    internal void BeginBuild() => _buildDepth++;
-
-    internal void EndBuild()
-    {
-        if (--_buildDepth > 0)
-        {
-            return;
-        }
-
-        // Creation steps run once the whole hierarchy exists, in the order the components were attached.
-        for (int i = 0; i < _pendingCreation.Count; i++)
-        {
-            TryCreate(_pendingCreation[i]);
-        }
-
-        _pendingCreation.Clear();
-        if (Phase == FramePhase.Idle)
-        {
-            // Destructions asked for during the build; outside a frame nobody else would finish them.
-            FinishDestructions();
-        }
-    }
-
-    internal void OnComponentAttached(Component c)
-    {
-        ComponentCount++;
-        Type type = c.GetType();
-        if (!_byType.TryGetValue(type, out List<Component>? list))
-        {
-            list = [];
-            _byType[type] = list;
-            _assignable.Clear();
-        }
-
-        list.Add(c);
-        StepSet steps = StepSet.Of(type);
-        if (steps.Frame)
-        {
-            _frameSteps.Add(c);
-        }
-
-        if (steps.Physics)
-        {
-            _physicsSteps.Add(c);
-        }
-
-        if (steps.Late)
-        {
-            _lateSteps.Add(c);
-        }
-
-        if (steps.Application)
-        {
-            _appReceivers.Add(c);
-        }
-
-        for (int si = 0; si < _systems.Count; si++)
-        {
-            EngineSystem s = _systems[si];
-            s.OnComponentAttached(c);
-        }
-
-        if (_buildDepth > 0)
-        {
-            _pendingCreation.Add(c);
-        }
-        else
-        {
-            TryCreate(c);
-        }
-    }
-
-    internal void OnActiveInHierarchyChanged(SceneObject o, bool active)
-    {
-        foreach (Component c in o.Components.ToArray())
-        {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (active)
-            {
-                if (!c.HasCreated)
-                {
-                    if (_buildDepth == 0)
-                    {
-                        TryCreate(c);
-                    }
-                    else if (!_pendingCreation.Contains(c))
-                    {
-                        // Woken while a hierarchy is being built: created with the rest of it.
-                        _pendingCreation.Add(c);
-                    }
-                }
-                else if (c.Enabled && !c.IsEnabledNotified)
-                {
-                    NotifyEnabled(c);
-                }
-            }
-            else
-            {
-                // Switching a host off ends its routines for good.
-                c.StopAllRoutines();
-                if (c.IsEnabledNotified)
-                {
-                    NotifyDisabled(c);
-                }
-            }
-        }
-    }
-
-    internal void OnComponentEnabledChanged(Component c)
-    {
-        if (!c.HasCreated)
-        {
-            return;
-        }
-
-        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsEnabledNotified)
-        {
-            NotifyEnabled(c);
-        }
-        else if (!c.Enabled && c.IsEnabledNotified)
-        {
-            NotifyDisabled(c);
-        }
-    }
-
-    /// <summary>F14: destroy steps for everything destroyed so far, then removal from the hierarchy.</summary>
-    internal void FinishDestructions()
-    {
-        // Destroy steps may destroy more; keep going until nothing is left.
-        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
-        {
-            SceneObject[] objects = [.. _destroyObjects];
-            Component[] components = [.. _destroyComponents];
-            _destroyObjects.Clear();
-            _destroyComponents.Clear();
-
-            foreach (Component c in components)
-            {
-                RunDestroyStep(c);
-                c.SceneObject.RemoveComponent(c);
-            }
-
-            foreach (SceneObject o in objects)
-            {
-                RunDestroyStepsOfSubtree(o);
-                o.Transform.DetachFromParentForRemoval();
-                o.Scene.RemoveRoot(o);
-            }
-
-            _listsNeedCompaction = true;
-        }
-    }
-
-    private void RunDestroyStepsOfSubtree(SceneObject o)
-    {
-        foreach (Component c in o.Components)
-        {
-            RunDestroyStep(c);
-        }
-
-        foreach (Transform child in o.Transform.Children)
-        {
-            RunDestroyStepsOfSubtree(child.SceneObject);
-        }
-    }
-
-    private void RunDestroyStep(Component c)
-    {
-        if (c.DestroyStepDone)
-        {
-            return;
-        }
-
-        c.DestroyStepDone = true;
-        ComponentCount--;
-        if (c.HasCreated)
-        {
-            if (c.IsEnabledNotified)
-            {
-                c.IsEnabledNotified = false;
-                Invoke(c.OnDisabled, c);
-            }
-
-            Invoke(c.OnDestroyed, c);
-        }
-
-        for (int si = 0; si < _systems.Count; si++)
-        {
-            EngineSystem s = _systems[si];
-            s.OnComponentRemoved(c);
-        }
-    }
-
-    private void TryCreate(Component c)
-    {
-        if (c.HasCreated || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        c.HasCreated = true;
-        Invoke(c.OnCreate, c);
-        if (c.IsActiveAndEnabled && !c.IsEnabledNotified)
-        {
-            NotifyEnabled(c);
-        }
-    }
-
-    private void NotifyEnabled(Component c)
-    {
-        c.IsEnabledNotified = true;
-        Invoke(c.OnEnabled, c);
-        if (!c.HasStarted)
-        {
-            _pendingFirstFrame.Add(c);
-        }
-    }
-
-    private void NotifyDisabled(Component c)
-    {
-        c.IsEnabledNotified = false;
-        Invoke(c.OnDisabled, c);
-    }
-
-    private void RunPendingFirstFrames()
-    {
-        // Components created by a first-frame step get theirs in the same pass.
-        for (int i = 0; i < _pendingFirstFrame.Count; i++)
-        {
-            Component c = _pendingFirstFrame[i];
-            if (c.HasStarted || !c.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            c.HasStarted = true;
-            Invoke(c.OnFirstFrame, c);
-        }
-
-        _pendingFirstFrame.Clear();
-    }
-
-    private void RunPhysics(float delta)
-    {
-        _physicsAccumulator += delta;
-        float step = Time.FixedStep;
-
-        // A tiny tolerance keeps 0.02 s frames from losing a step to rounding.
-        while (_physicsAccumulator >= step - 1e-9)
-        {
-            _physicsAccumulator -= step;
-            Time.InPhysicsStep = true;
-            try
-            {
-                RunSteps(_physicsSteps, StepKind.Physics);
-                RunPendingFirstFrames();
-                for (int si = 0; si < _systems.Count; si++)
-                {
-                    EngineSystem s = _systems[si];
-                    try
-                    {
-                        s.Simulate(step);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e, s);
-                    }
-                }
-
-                for (int si = 0; si < _systems.Count; si++)
-                {
-                    EngineSystem s = _systems[si];
-                    try
-                    {
-                        s.DeliverTriggers();
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e, s);
-                    }
-                }
-
-                Time.PhysicsStepCount++;
-                Routines.ResumePhysicsWaits();
-            }
-            finally
-            {
-                Time.InPhysicsStep = false;
-            }
-        }
-    }
-
-    private enum StepKind
-    {
-        Frame,
-        Physics,
-        Late,
-    }
-
-    private static void RunSteps(List<Component> list, StepKind kind)
-    {
-        // Components attached during this pass have not had their first frame, so they are skipped anyway.
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Component c = list[i];
-            if (!c.HasStarted || !c.IsEnabledNotified || c.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                // A direct call per kind: no delegate between the loop and the step.
-                switch (kind)
-                {
-                    case StepKind.Frame:
-                        c.OnFrame();
-                        break;
-                    case StepKind.Physics:
-                        c.OnPhysicsStep();
-                        break;
-                    default:
-                        c.OnLateFrame();
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c);
-            }
-        }
-    }
-
-    private void DeliverApplicationNotices()
-    {
-        while (Application.TryDequeue(out bool isPause, out bool value))
-        {
-            foreach (Component c in _appReceivers.ToArray())
-            {
-                if (c.IsDestroyed || !c.IsEnabledNotified)
-                {
-                    continue;
-                }
-
-                if (isPause)
-                {
-                    Invoke(() => c.OnApplicationPause(value), c);
-                }
-                else
-                {
-                    Invoke(() => c.OnApplicationFocus(value), c);
-                }
-            }
-
-            ApplicationNotice?.Invoke(isPause, value);
-        }
-    }
-
-    /// <summary>Raised after the components have heard a pause (true) or focus (false) notice with its value.</summary>
-    public event Action<bool, bool>? ApplicationNotice;
-
-    /// <summary>Delivers queued focus and pause notices now; the window host uses it on close, outside a frame.</summary>
-    public void DeliverPendingApplicationNotices() => DeliverApplicationNotices();
-
-    private void CompactIfNeeded()
-    {
-        if (!_listsNeedCompaction)
-        {
-            return;
-        }
-
-        _listsNeedCompaction = false;
-        static void Compact(List<Component> list) => list.RemoveAll(static c => c.IsDestroyed);
-        Compact(_frameSteps);
-        Compact(_physicsSteps);
-        Compact(_lateSteps);
-        Compact(_appReceivers);
-        foreach (List<Component> list in _byType.Values)
-        {
-            Compact(list);
-        }
-    }
-
-    private Type[] AssignableTypes(Type query)
-    {
-        if (!_assignable.TryGetValue(query, out Type[]? types))
-        {
-            types = [.. _byType.Keys.Where(query.IsAssignableFrom)];
-            _assignable[query] = types;
-        }
-
-        return types;
-    }
-
-    /// <summary>Which steps a component type overrides, found once per type.</summary>
-    private sealed record StepSet(bool Frame, bool Physics, bool Late, bool Application)
-    {
-        private static readonly Dictionary<Type, StepSet> Cache = [];
-        private static readonly object Gate = new();
-
-        public static StepSet Of(Type type)
-        {
-            lock (Gate)
-            {
-                if (!Cache.TryGetValue(type, out StepSet? set))
-                {
-                    set = new StepSet(
-                        Overrides(type, nameof(Component.OnFrame)),
-                        Overrides(type, nameof(Component.OnPhysicsStep)),
-                        Overrides(type, nameof(Component.OnLateFrame)),
-                        Overrides(type, nameof(Component.OnApplicationPause)) || Overrides(type, nameof(Component.OnApplicationFocus)));
-                    Cache[type] = set;
-                }
-
-                return set;
-            }
-        }
-
-        private static bool Overrides(Type type, string method)
-        {
-            MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
-        }
-    }
-}
-
-public enum FramePhase
-{
-    Idle,
-    Clock,
-    Input,
-    Dispatch,
-    FirstFrame,
-    Physics,
-    InterfacePointer,
-    Frame,
-    Routines,
-    Tweens,
-    Animation,
-    Late,
-    Render,
-    EndOfFrame,
-    Boundary,
 }

@@ -419,6 +419,9 @@ public sealed class ParticleEmitter : Component
             gravity = Transform.InverseTransformDirection(gravity);
         }
 
+        // The emitter does not move while its particles age: its placement is read once, not once a particle.
+        bool local = SimulationSpace != SimulationSpace.World;
+        Matrix4x4 toWorld = local && _particles.Count > 0 ? Transform.LocalToWorld : Matrix4x4.Identity;
         Span<Particle> span = CollectionsMarshal.AsSpan(_particles);
         int write = 0;
         for (int i = 0; i < span.Length; i++)
@@ -437,7 +440,7 @@ public sealed class ParticleEmitter : Component
 
             p.Velocity += gravity * delta;
             p.Position += p.Velocity * delta;
-            p.WorldPosition = SimulationSpace == SimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
+            p.WorldPosition = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             float life = Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
             p.Size = p.StartSize * (1f + ((EndSizeFactor - 1f) * life));
             p.Color = Colour(p);

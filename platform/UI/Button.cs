@@ -18,6 +18,11 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private Graphic? _targetGraphic;
     private bool _interactable = true;
 
+    // The canvas group of this object and of each one above (the first live one of each), kept while the hierarchy
+    // stays as it is: the tint asks every frame, and the groups' own switches are read afresh each time.
+    private readonly List<CanvasGroup> _groupsAbove = [];
+    private long _groupsVersion = -1;
+
     public bool Interactable
     {
         get => _interactable;
@@ -34,7 +39,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     /// <summary>Interactable here and allowed by every canvas group above.</summary>
-    public bool IsInteractable => _interactable && IsAlive && CanvasGroup.AllowsInteraction(SceneObject);
+    public bool IsInteractable => _interactable && IsAlive && GroupsAllowInteraction();
 
     /// <summary>Held down by the pointer since a press that began on it.</summary>
     public bool IsPressed { get; private set; }
@@ -119,6 +124,34 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         IsPressed = false;
         ApplyTint();
+    }
+
+    private bool GroupsAllowInteraction()
+    {
+        long version = Engine.HierarchyVersion;
+        if (version != _groupsVersion)
+        {
+            _groupsAbove.Clear();
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<CanvasGroup>() is { } group)
+                {
+                    _groupsAbove.Add(group);
+                }
+            }
+
+            _groupsVersion = version;
+        }
+
+        foreach (CanvasGroup group in _groupsAbove)
+        {
+            if (group.Enabled && !group.Interactable)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void ApplyTint()
