@@ -56,7 +56,6 @@ public sealed class TestWorld : IDisposable
         GameRandom.Initialize(null);
         Platform.Haptics.Haptics.Reset();
         Platform.Services.ServiceClients.Reset();
-        Platform.Services.Player.PlayerServiceClients.Reset();
     }
 
     /// <summary>Registers work to run when the world is disposed (resets of game-level statics, temp folders).</summary>
