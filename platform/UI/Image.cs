@@ -53,29 +53,7 @@ public class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>The local rectangle the picture covers before filling: the whole rectangle, or the aspect fit.</summary>
-    public Rect GetDrawRect()
-    {
-        Rect r = RectTransform.Rect;
-        float aspect = Sprite?.Aspect ?? 0f;
-        if (!PreserveAspect || !(aspect > 0f) || r.Width <= 0f || r.Height <= 0f)
-        {
-            return r;
-        }
-
-        float w = r.Width;
-        float h = r.Height;
-        if (w / h > aspect)
-        {
-            w = h * aspect;
-        }
-        else
-        {
-            h = w / aspect;
-        }
-
-        System.Numerics.Vector2 c = r.Center;
-        return new Rect(c.X - (w * 0.5f), c.Y - (h * 0.5f), w, h);
-    }
+    public Rect GetDrawRect() => PreserveAspect ? RectTransform.Rect.FitAspect(Sprite?.Aspect ?? 0f) : RectTransform.Rect;
 
     /// <summary>
     /// The visible part of a horizontal or vertical fill in local space, and the matching part of the picture as

@@ -39,6 +39,32 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
     }
 
+    /// <summary>
+    /// The part a picture of <paramref name="aspect"/> (width over height) covers when kept to its shape: as large as
+    /// fits, centred. Without a usable aspect or size, the whole rectangle.
+    /// </summary>
+    public Rect FitAspect(float aspect)
+    {
+        if (!(aspect > 0f) || Width <= 0f || Height <= 0f)
+        {
+            return this;
+        }
+
+        float w = Width;
+        float h = Height;
+        if (w / h > aspect)
+        {
+            w = h * aspect;
+        }
+        else
+        {
+            h = w / aspect;
+        }
+
+        Vector2 c = Center;
+        return new Rect(c.X - (w * 0.5f), c.Y - (h * 0.5f), w, h);
+    }
+
     /// <summary>Point inside the rectangle for factors 0..1 on each axis (0, 0 is the minimum corner).</summary>
     public Vector2 PointAt(Vector2 normalized) => new(X + (Width * normalized.X), Y + (Height * normalized.Y));
 

@@ -101,29 +101,6 @@ internal sealed class UiRenderer
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    /// <summary>The rectangle a picture of <paramref name="aspect"/> covers in <paramref name="rect"/>, kept to its shape and centred.</summary>
-    public static Rect FitAspect(Rect rect, float aspect)
-    {
-        if (!(aspect > 0f) || rect.Width <= 0f || rect.Height <= 0f)
-        {
-            return rect;
-        }
-
-        float w = rect.Width;
-        float h = rect.Height;
-        if (w / h > aspect)
-        {
-            w = h * aspect;
-        }
-        else
-        {
-            h = w / aspect;
-        }
-
-        Vector2 c = rect.Center;
-        return new Rect(c.X - (w * 0.5f), c.Y - (h * 0.5f), w, h);
-    }
-
     /// <summary>What part of the image shows, from its own fill helpers.</summary>
     public static Fill FillOf(UiImage image)
     {
@@ -162,7 +139,7 @@ internal sealed class UiRenderer
 
         // The loaded file knows its real shape; the sprite's declared aspect only stands in until then.
         float aspect = hasPicture ? texture.Width / (float)Math.Max(1, texture.Height) : sprite?.Aspect ?? 0f;
-        Rect rect = image.PreserveAspect ? FitAspect(item.LocalRect, aspect) : item.LocalRect;
+        Rect rect = image.PreserveAspect ? item.LocalRect.FitAspect(aspect) : item.LocalRect;
         if (hasPicture)
         {
             _resources.Painter.Picture(texture, rect, fill, color, frame);
