@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Assets;
 
 namespace Platform.UI;
@@ -28,6 +29,7 @@ public enum FillOrigin
 public class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private Material? _material;
 
     public Sprite? Sprite { get; set; }
 
@@ -51,6 +53,17 @@ public class Image : Graphic
 
     /// <summary>Fit the sprite inside the rectangle at its own aspect, centred, instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
+
+    /// <summary>The image's own material, or the interface's shared one when it has none (setting none goes back to it).</summary>
+    [AllowNull]
+    public Material Material
+    {
+        get => _material ?? Material.InterfaceDefault;
+        set => _material = value;
+    }
+
+    /// <summary>What the renderer draws the image with: its material, or for some kinds of image a changed copy of it.</summary>
+    public virtual Material MaterialForRendering => Material;
 
     /// <summary>The local rectangle the picture covers before filling: the whole rectangle, or the aspect fit.</summary>
     public Rect GetDrawRect() => PreserveAspect ? RectTransform.Rect.FitAspect(Sprite?.Aspect ?? 0f) : RectTransform.Rect;
