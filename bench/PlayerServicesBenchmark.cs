@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Harness;
 using Platform.Core;
 using Platform.Services.Country;
 using Platform.Services.Events;
@@ -26,7 +27,7 @@ public class PlayerServicesBenchmark
     public void Setup()
     {
         _engine = new Engine(_clock);
-        _engine.Application.ReadOnlyAssetsPath = ContentDirectory();
+        _engine.Application.ReadOnlyAssetsPath = RepositoryContent.Folder;
         _web = new WebRequests(_engine.MainThread, new WebRequestSettings());
         _country = new LocalCountryServices(new CountrySettings());
         _view = _engine.CreateObject("Pixel Web View").AddComponent<LocalWebView>();
@@ -66,21 +67,6 @@ public class PlayerServicesBenchmark
         _view.EvaluateJavaScript("fbq('trackCustom', 'NotFirstTimePlaying');", r => result = r);
         StepUntil(() => result is not null);
         return result!.ResultCode;
-    }
-
-    /// <summary>The repository's content folder, above the benchmark's build folder.</summary>
-    private static string ContentDirectory()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "localpixel.html")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException($"No content folder above {AppContext.BaseDirectory}");
     }
 
     private void StepUntil(Func<bool> done)

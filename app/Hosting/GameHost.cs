@@ -93,7 +93,7 @@ public sealed class GameHost : IDisposable
             Events = _services.Clients.Events,
             LaunchDeepLink = options.DeepLink,
         });
-        PlayerServiceClients.Use(_playerServices.Clients);
+        ServiceClients.Use(_playerServices.Clients);
         _crashHooks = CrashHooks.Install(_services.Clients.CrashReporter);
         Corvane.Veyra.Analytics.InGameAnalyticsProvider.RegisterGameBindings(
             () => PlayerData.CompletedLevelCount,

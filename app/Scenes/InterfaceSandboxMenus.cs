@@ -10,18 +10,25 @@ using Orvel.UIModule.Controllers;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.UI;
+using Utilities;
 
 namespace App.Scenes;
 
 /// <summary>
 /// The menus of the interface sandbox: the settings button and the leaderboard button in the top-right corner, and
 /// on request one piece shown from the start (APP_SANDBOX_SHOW = "settings", "leaderboard", "tutorial-tap",
-/// "tutorial-hold", "tutorial-drag" or "tutorial-hint"), or the leaderboard scrolled end to end as fast as a wild
-/// fling ("scroll"), which logs the list's live cells and the frame's work after each pass.
+/// "tutorial-hold", "tutorial-drag" or "tutorial-hint"), a dark cover with a hole cut into it by a mask ("cutout"),
+/// or the leaderboard scrolled end to end as fast as a wild fling ("scroll"), which logs the list's live cells and the
+/// frame's work after each pass.
 /// </summary>
 public sealed class InterfaceSandboxMenus : Component
 {
     public const string ShowVariable = "APP_SANDBOX_SHOW";
+
+    /// <summary>Where the cut-out cover's hole sits, from the screen's centre, and its size, in canvas units: over the middle marker.</summary>
+    public static readonly Vector2 HolePosition = new(0f, 130f);
+
+    public static readonly Vector2 HoleSize = new(420f, 360f);
 
     /// <summary>List units per second in the scroll run: about eleven rows a frame at 60 frames a second.</summary>
     public const float ScrollSpeed = 42000f;
@@ -57,6 +64,9 @@ public sealed class InterfaceSandboxMenus : Component
                     Open(screen);
                     _leaderboard = screen.view;
                 });
+                break;
+            case "cutout":
+                CutOut(Engine);
                 break;
             case { } tutorial when tutorial.StartsWith("tutorial-", StringComparison.Ordinal):
                 PlayTutorial(tutorial["tutorial-".Length..]);
@@ -109,6 +119,26 @@ public sealed class InterfaceSandboxMenus : Component
             ? new HintTutorialParams([new Vector3(-260f, 180f, 0f), new Vector3(220f, -320f, 0f)])
             : new TutorialParams(type);
         TutorialController.Instance?.Play(play);
+    }
+
+    /// <summary>
+    /// A dark cover over the whole sandbox but for a hole over the middle marker: the cover is a cut-out image under a
+    /// mask that only marks, so it is drawn everywhere the mask is not.
+    /// </summary>
+    private static void CutOut(Engine engine)
+    {
+        SceneObject root = engine.CreateObject("Cut-Out Cover");
+        root.AddComponent<Canvas>().SortingOrder = 50;
+        Vector2 centre = new(0.5f, 0.5f);
+        RectTransform hole = RectTransform.CreateChild(root.Transform, "Hole", centre, centre, centre, HolePosition, HoleSize);
+        hole.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+
+        // Three screens every way, so the cover reaches past any window's edges from wherever the hole is.
+        Vector2 screens = Canvas.DefaultReferenceResolution * 3f;
+        RectTransform cover = RectTransform.CreateChild(hole.Transform, "Cover", centre, centre, centre, -HolePosition, screens);
+        CutoutMaskImage image = cover.SceneObject.AddComponent<CutoutMaskImage>();
+        image.Color = new Platform.Mathematics.Color(0.02f, 0.03f, 0.06f, 0.78f);
+        image.RaycastTarget = false;
     }
 
     /// <summary>The frame's work (every phase but the wait between frames), from this point of one frame to the next.</summary>

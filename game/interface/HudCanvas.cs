@@ -45,9 +45,7 @@ public sealed class HudCanvas
         // Built as a template, so every authored reference is in place before the objects' creation steps run.
         var template = new ObjectTemplate("Interface", root =>
         {
-            Canvas canvas = root.AddComponent<Canvas>();
-            canvas.ReferenceResolution = Canvas.DefaultReferenceResolution;
-            canvas.SortingOrder = SortingOrder;
+            Canvas canvas = InterfaceLook.ScreenCanvas(root, SortingOrder);
             UISystem ui = root.AddComponent<UISystem>();
 
             SceneObject textsObject = engine.CreateObject("Floating Texts", root.Transform);

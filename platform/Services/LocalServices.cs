@@ -54,11 +54,10 @@ public sealed class LocalServices : IDisposable
     private LocalServices(LocalServiceOptions options)
     {
         string? content = options.ContentDirectory is { } c ? Path.GetFullPath(c) : null;
-        string? Settings(string name) => content is null ? null : Path.Combine(content, "services", name);
-        var librarySettings = ServiceSettings.Read<ClientLibrarySettings>(Settings("client_library.json"));
-        var attributionSettings = ServiceSettings.Read<AttributionSettings>(Settings("attribution.json"));
-        var facebookSettings = ServiceSettings.Read<FacebookSettings>(Settings("facebook.json"));
-        var crashSettings = ServiceSettings.Read<CrashReporterSettings>(Settings("crash_reporter.json"));
+        var librarySettings = ServiceSettings.Read<ClientLibrarySettings>(ServiceSettings.PathIn(content, "client_library.json"));
+        var attributionSettings = ServiceSettings.Read<AttributionSettings>(ServiceSettings.PathIn(content, "attribution.json"));
+        var facebookSettings = ServiceSettings.Read<FacebookSettings>(ServiceSettings.PathIn(content, "facebook.json"));
+        var crashSettings = ServiceSettings.Read<CrashReporterSettings>(ServiceSettings.PathIn(content, "crash_reporter.json"));
         string serverDocument = options.ServerDocumentPath
             ?? Path.Combine(content ?? options.Engine.Application.ReadOnlyAssetsPath, "remote_config", "server.json");
 

@@ -5,36 +5,36 @@ using Platform.Services.Attribution;
 using Platform.Services.ClientLibrary;
 using Platform.Services.Crashes;
 using Platform.Services.Events;
+using Platform.Services.Player;
 using Platform.Services.RemoteConfig;
 
 namespace Platform.Services;
 
 /// <summary>
-/// The process-wide service clients, handed over by the composition root. Class-level because the SDK's own services
-/// are: they reach their outside clients from anywhere, before and across scenes. Until the app hands over its set,
-/// the first use builds one on the current engine that keeps everything in memory with every setting at its default
-/// (the content folder's server document when the engine knows it), so code and tests never meet a missing client.
+/// The process-wide outside clients, handed over by the composition root: the services' set, and the player
+/// services' set that <see cref="PlayerServiceClients"/> gives the SDK. Class-level because the SDK's own services
+/// are: they reach their outside clients from anywhere, before and across scenes. Until the app hands over a set, the
+/// first use builds one on the current engine that keeps everything in memory with every setting at its default (the
+/// content folder's server document when the engine knows it; the player services record into this registry's
+/// store), so code and tests never meet a missing client.
 /// </summary>
 public static class ServiceClients
 {
-    private static readonly object Gate = new();
-    private static volatile ServiceSet? _current;
+    // What the services' default build holds lives in memory and goes with its engine: nothing to stop. The player
+    // services' own build runs a web client and the local country server, which must stop.
+    private static readonly ClientSlot<ServiceSet> Services =
+        new(() => (LocalServices.Create(new LocalServiceOptions { Engine = Engine.Current }).Clients, null));
 
-    public static ServiceSet Current
+    private static readonly ClientSlot<PlayerServiceSet> PlayerServices = new(() =>
     {
-        get
-        {
-            if (_current is { } set)
-            {
-                return set;
-            }
+        LocalPlayerServices built = LocalPlayerServices.Create(new PlayerServiceOptions { Engine = Engine.Current });
+        return (built.Clients, built);
+    });
 
-            lock (Gate)
-            {
-                return _current ??= LocalServices.Create(new LocalServiceOptions { Engine = Engine.Current }).Clients;
-            }
-        }
-    }
+    public static ServiceSet Current => Services.Current;
+
+    /// <summary>The player services' clients (the SDK reaches them as <see cref="PlayerServiceClients"/>).</summary>
+    public static PlayerServiceSet Player => PlayerServices.Current;
 
     public static IClientLibrary Library => Current.Library;
 
@@ -55,12 +55,18 @@ public static class ServiceClients
     public static IEventStore Events => Current.Events;
 
     /// <summary>Makes <paramref name="services"/> the current clients. The caller keeps ownership and disposes them.</summary>
-    public static void Use(ServiceSet services)
-    {
-        ArgumentNullException.ThrowIfNull(services);
-        _current = services;
-    }
+    public static void Use(ServiceSet services) => Services.Use(services);
 
-    /// <summary>Forgets the current clients. Only the test harness calls this.</summary>
-    internal static void Reset() => _current = null;
+    /// <summary>Makes <paramref name="services"/> the current player-service clients. The caller keeps ownership and disposes them.</summary>
+    public static void Use(PlayerServiceSet services) => PlayerServices.Use(services);
+
+    /// <summary>
+    /// Forgets every current client, stopping those the registry built itself. Only the test harness calls this. The
+    /// player services go first: their default build records into the services' store.
+    /// </summary>
+    internal static void Reset()
+    {
+        PlayerServices.Reset();
+        Services.Reset();
+    }
 }

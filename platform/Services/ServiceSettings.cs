@@ -65,6 +65,10 @@ internal static class ServiceSettings
         return settings;
     }
 
+    /// <summary>A service's file in the content folder's services/; none without a content folder.</summary>
+    public static string? PathIn(string? contentDirectory, string fileName) =>
+        contentDirectory is null ? null : Path.Combine(contentDirectory, "services", fileName);
+
     public static bool IsDelay(double seconds) => double.IsFinite(seconds) && seconds >= 0;
 
     private static string FirstLine(string message)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Platform.Assets;
 
 namespace Platform.UI;
@@ -28,6 +29,7 @@ public enum FillOrigin
 public class Image : Graphic
 {
     private float _fillAmount = 1f;
+    private Material? _material;
 
     public Sprite? Sprite { get; set; }
 
@@ -52,30 +54,19 @@ public class Image : Graphic
     /// <summary>Fit the sprite inside the rectangle at its own aspect, centred, instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
 
-    /// <summary>The local rectangle the picture covers before filling: the whole rectangle, or the aspect fit.</summary>
-    public Rect GetDrawRect()
+    /// <summary>The image's own material, or the interface's shared one when it has none (setting none goes back to it).</summary>
+    [AllowNull]
+    public Material Material
     {
-        Rect r = RectTransform.Rect;
-        float aspect = Sprite?.Aspect ?? 0f;
-        if (!PreserveAspect || !(aspect > 0f) || r.Width <= 0f || r.Height <= 0f)
-        {
-            return r;
-        }
-
-        float w = r.Width;
-        float h = r.Height;
-        if (w / h > aspect)
-        {
-            w = h * aspect;
-        }
-        else
-        {
-            h = w / aspect;
-        }
-
-        System.Numerics.Vector2 c = r.Center;
-        return new Rect(c.X - (w * 0.5f), c.Y - (h * 0.5f), w, h);
+        get => _material ?? Material.InterfaceDefault;
+        set => _material = value;
     }
+
+    /// <summary>What the renderer draws the image with: its material, or for some kinds of image a changed copy of it.</summary>
+    public virtual Material MaterialForRendering => Material;
+
+    /// <summary>The local rectangle the picture covers before filling: the whole rectangle, or the aspect fit.</summary>
+    public Rect GetDrawRect() => PreserveAspect ? RectTransform.Rect.FitAspect(Sprite?.Aspect ?? 0f) : RectTransform.Rect;
 
     /// <summary>
     /// The visible part of a horizontal or vertical fill in local space, and the matching part of the picture as

@@ -39,6 +39,65 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
         return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
     }
 
+    /// <summary>
+    /// This rectangle without <paramref name="hole"/>, as up to four rectangles written into <paramref name="pieces"/>
+    /// (the strips below and above the hole, then beside it on the left and the right); returns how many. They touch
+    /// without overlapping, so drawing into each once draws every pixel outside the hole once.
+    /// </summary>
+    public int PiecesOutside(Rect hole, Span<Rect> pieces)
+    {
+        Rect cut = Intersect(hole);
+        if (!(cut.Width > 0f && cut.Height > 0f))
+        {
+            pieces[0] = this;
+            return 1;
+        }
+
+        int count = 0;
+        ReadOnlySpan<Rect> candidates =
+        [
+            new(X, Y, Width, cut.Y - Y),
+            new(X, cut.YMax, Width, YMax - cut.YMax),
+            new(X, cut.Y, cut.X - X, cut.Height),
+            new(cut.XMax, cut.Y, XMax - cut.XMax, cut.Height),
+        ];
+        foreach (Rect piece in candidates)
+        {
+            if (piece.Width > 0f && piece.Height > 0f)
+            {
+                pieces[count++] = piece;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// The part a picture of <paramref name="aspect"/> (width over height) covers when kept to its shape: as large as
+    /// fits, centred. Without a usable aspect or size, the whole rectangle.
+    /// </summary>
+    public Rect FitAspect(float aspect)
+    {
+        if (!(aspect > 0f) || Width <= 0f || Height <= 0f)
+        {
+            return this;
+        }
+
+        float w = Width;
+        float h = Height;
+        if (w / h > aspect)
+        {
+            w = h * aspect;
+        }
+        else
+        {
+            h = w / aspect;
+        }
+
+        Vector2 c = Center;
+        return new Rect(c.X - (w * 0.5f), c.Y - (h * 0.5f), w, h);
+    }
+
     /// <summary>Point inside the rectangle for factors 0..1 on each axis (0, 0 is the minimum corner).</summary>
     public Vector2 PointAt(Vector2 normalized) => new(X + (Width * normalized.X), Y + (Height * normalized.Y));
 

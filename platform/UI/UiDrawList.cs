@@ -14,7 +14,11 @@ namespace Platform.UI;
 /// <param name="LocalToScreen">Maps the element's local space (its <see cref="RectTransform.Rect"/>) to pixels.</param>
 /// <param name="LocalRect">The element's rectangle in its local space.</param>
 /// <param name="Color">Colour × tint × the alpha of the canvas groups above.</param>
-/// <param name="Clip">Pixels outside this rectangle are not drawn (the clipping rectangles above); none clips nothing.</param>
+/// <param name="Clip">Pixels outside this rectangle are not drawn (the clipping rectangles and masks above); none clips nothing.</param>
+/// <param name="Cutout">
+/// Pixels inside this rectangle are not drawn (the marks of the masks above an image that compares "not equal"); none
+/// cuts nothing.
+/// </param>
 public readonly record struct UiDrawItem(
     Graphic Graphic,
     Canvas Canvas,
@@ -22,7 +26,8 @@ public readonly record struct UiDrawItem(
     Matrix3x2 LocalToScreen,
     Rect LocalRect,
     Color Color,
-    Rect? Clip)
+    Rect? Clip,
+    Rect? Cutout = null)
 {
     public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, LocalToScreen);
 
@@ -65,7 +70,8 @@ public static class UiDrawList
     /// <summary>
     /// Adds the active, enabled graphics of every active root canvas to <paramref name="items"/>: canvases by sorting
     /// order, each in hierarchy order (a parent before its children, siblings in order, an object's graphics in
-    /// component order). Inactive objects and their subtrees are left out.
+    /// component order). Inactive objects and their subtrees are left out, and so are the graphics of a mask that
+    /// hides its own.
     /// </summary>
     public static void Collect(Engine engine, List<UiDrawItem> items)
     {
@@ -74,7 +80,7 @@ public static class UiDrawList
         foreach (Canvas canvas in Canvas.ActiveInDrawOrder(engine))
         {
             canvas.Refresh();
-            Visit(canvas, canvas.Transform, 1f, null, items);
+            Visit(canvas, canvas.Transform, 1f, null, null, items);
         }
     }
 
@@ -85,7 +91,8 @@ public static class UiDrawList
         return items;
     }
 
-    private static void Visit(Canvas canvas, Transform t, float alpha, Rect? clip, List<UiDrawItem> items)
+    /// <param name="marked">Where the masks above have marked, or none when no mask is above.</param>
+    private static void Visit(Canvas canvas, Transform t, float alpha, Rect? clip, Rect? marked, List<UiDrawItem> items)
     {
         SceneObject o = t.SceneObject;
         if (!o.ActiveInHierarchy)
@@ -98,17 +105,20 @@ public static class UiDrawList
             alpha *= group.Alpha;
         }
 
+        Mask? mask = o.GetComponent<Mask>() is { Enabled: true } m ? m : null;
         ListView<Component> components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Graphic g && g.IsActiveAndEnabled)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled && mask is not { ShowMaskGraphic: false })
             {
-                RectTransform rect = g.RectTransform;
-                Matrix4x4 m = t.LocalToWorld;
-                var toScreen = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
-                Color color = Graphic.Multiply(Graphic.Multiply(g.Color, g.Tint), alpha);
-                items.Add(new UiDrawItem(g, canvas, items.Count, toScreen, rect.Rect, color, clip));
+                items.Add(Item(canvas, t, g, alpha, clip, marked, items.Count));
             }
+        }
+
+        if (mask is not null)
+        {
+            Rect area = mask.RectTransform.ScreenRect;
+            marked = marked is { } outer ? outer.Intersect(area) : area;
         }
 
         if (o.GetComponent<RectClip>() is { Enabled: true } clipper)
@@ -120,7 +130,29 @@ public static class UiDrawList
         ListView<Transform> children = t.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Visit(canvas, children[i], alpha, clip, items);
+            Visit(canvas, children[i], alpha, clip, marked, items);
         }
+    }
+
+    private static UiDrawItem Item(Canvas canvas, Transform t, Graphic g, float alpha, Rect? clip, Rect? marked, int order)
+    {
+        Matrix4x4 m = t.LocalToWorld;
+        var toScreen = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        Color color = Graphic.Multiply(Graphic.Multiply(g.Color, g.Tint), alpha);
+        Rect? cutout = null;
+        if (marked is { } marks)
+        {
+            // Only a masked image asks for its rendering material: a cut-out makes a copy each time.
+            if (g is Image image && image.MaterialForRendering.StencilComparison == StencilComparison.NotEqual)
+            {
+                cutout = marks;
+            }
+            else
+            {
+                clip = clip is { } outer ? outer.Intersect(marks) : marks;
+            }
+        }
+
+        return new UiDrawItem(g, canvas, order, toScreen, g.RectTransform.Rect, color, clip, cutout);
     }
 }

@@ -13,7 +13,24 @@ internal static class AppProcess
     /// Run so that file permissions hold for the program even when the tests run as root (who may write anywhere):
     /// the program then starts without the capabilities that override them.
     /// </param>
-    public static Result Run(IEnumerable<string> args, bool underVirtualDisplay = false, int timeoutSeconds = 180, bool keepFilePermissions = false)
+    /// <param name="dll">Another copy of the program than this build's.</param>
+    public static Result Run(IEnumerable<string> args, bool underVirtualDisplay = false, int timeoutSeconds = 180, bool keepFilePermissions = false,
+        string? dll = null)
+    {
+        using Process process = Start(args, underVirtualDisplay, keepFilePermissions, dll);
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the program did not exit within {timeoutSeconds} s");
+        }
+
+        return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Starts the program with its output streams read by the caller, for a test that talks to it while it runs.</summary>
+    public static Process Start(IEnumerable<string> args, bool underVirtualDisplay = false, bool keepFilePermissions = false, string? dll = null)
     {
         var info = new ProcessStartInfo
         {
@@ -40,22 +57,13 @@ internal static class AppProcess
             info.FileName = "dotnet";
         }
 
-        info.ArgumentList.Add(AppDll);
+        info.ArgumentList.Add(dll ?? AppDll);
         foreach (string a in args)
         {
             info.ArgumentList.Add(a);
         }
 
-        using Process process = Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not exit within {timeoutSeconds} s");
-        }
-
-        return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start the program");
     }
 
     /// <summary>Whether file permissions can be made to bind the program here (not as root without setpriv).</summary>

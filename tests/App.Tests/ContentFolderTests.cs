@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using App.Hosting;
 
 namespace App.Tests;
@@ -39,12 +38,12 @@ public sealed class ContentFolderTests
         {
             CopyDirectory(AppContext.BaseDirectory, copy);
             string dll = Path.Combine(copy, "app.dll");
-            AppProcess.Result run = RunCopy(dll, ["--headless", "--frames", "60", "--data-dir", Path.Combine(copy, "data")]);
+            AppProcess.Result run = AppProcess.Run(["--headless", "--frames", "60", "--data-dir", Path.Combine(copy, "data")], dll: dll);
             Assert.True(run.ExitCode == 0, run.StandardError);
             Assert.Contains("\"frames\":60", run.StandardOutput);
 
             Directory.Delete(Path.Combine(copy, "content"), recursive: true);
-            AppProcess.Result missing = RunCopy(dll, ["--headless", "--frames", "60", "--data-dir", Path.Combine(copy, "data")]);
+            AppProcess.Result missing = AppProcess.Run(["--headless", "--frames", "60", "--data-dir", Path.Combine(copy, "data")], dll: dll);
             Assert.Equal(1, missing.ExitCode);
             Assert.Equal(
                 $"app: no content folder: looked for {Path.Combine(copy, "content")} beside the program, then for a repository checkout (OxygenDash.slnx) above {copy}",
@@ -54,24 +53,6 @@ public sealed class ContentFolderTests
         {
             Directory.Delete(copy, recursive: true); // a whole build output
         }
-    }
-
-    // AppProcess runs the program of this build; this runs a copy of it, without a display.
-    private static AppProcess.Result RunCopy(string dll, string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
-        args.ToList().ForEach(info.ArgumentList.Add);
-        using Process process = Process.Start(info)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the copied program did not exit");
-        }
-
-        return new AppProcess.Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 
     private static void CopyDirectory(string from, string to)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Harness;
 
 namespace App.Tests;
 
@@ -72,7 +73,7 @@ public sealed class HeadlessAdsTests
     {
         string applied = records.Single(r => r.Is("firebase", "ConfigTag")).Text("AppliedConfig")!;
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        using JsonDocument server = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content(), "remote_config", "server.json")), options);
+        using JsonDocument server = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Folder, "remote_config", "server.json")), options);
         foreach (JsonElement group in server.RootElement.GetProperty("groups").EnumerateArray())
         {
             JsonElement values = group.GetProperty("values");
@@ -82,7 +83,7 @@ public sealed class HeadlessAdsTests
             }
         }
 
-        using JsonDocument defaults = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content(), "RCDefault", "RCDefaultValues.json")), options);
+        using JsonDocument defaults = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepositoryContent.Folder, "RCDefault", "RCDefaultValues.json")), options);
         return defaults.RootElement.GetProperty("InterstitialShowGap").GetInt32();
     }
 
@@ -101,20 +102,6 @@ public sealed class HeadlessAdsTests
         {
             yield return v;
         }
-    }
-
-    private static string Content()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "remote_config", "server.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
     }
 
     /// <summary>One line of "app events --json": when, who took it, what it is, and its parameters (callback ones too) as text.</summary>

@@ -63,13 +63,7 @@ public sealed class HeadlessAnalyticsTests
     public void A_run_killed_mid_race_leaves_a_store_that_opens_with_what_it_had_recorded()
     {
         string dir = AppProcess.TempDirectory();
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { AppProcess.AppDll, "--headless", "--autoplay", "--races", "50", "--seed", "13", "--data-dir", dir })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using (Process run = Process.Start(info)!)
+        using (Process run = AppProcess.Start(["--headless", "--autoplay", "--races", "50", "--seed", "13", "--data-dir", dir]))
         {
             _ = run.StandardError.ReadToEndAsync();
             // Killed without warning once the first race has been reported, while the second is on.

@@ -45,18 +45,7 @@ public sealed class HeadlessLoopTests
     public async Task A_SIGTERM_mid_run_saves_count_and_money_before_the_process_ends()
     {
         string dir = AppProcess.TempDirectory();
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in new[] { AppProcess.AppDll, "--headless", "--autoplay", "--races", "1000", "--seed", "7", "--data-dir", dir })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using Process process = Process.Start(info)!;
+        using Process process = AppProcess.Start(["--headless", "--autoplay", "--races", "1000", "--seed", "7", "--data-dir", dir]);
         Task<string> stderr = process.StandardError.ReadToEndAsync();
         var lines = new List<string>();
         while (lines.Count < 2 && await process.StandardOutput.ReadLineAsync() is { } line)

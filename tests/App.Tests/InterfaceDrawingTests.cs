@@ -139,7 +139,7 @@ public sealed class InterfaceDrawingTests
     [InlineData(100f, 100f, 0f, 0f, 0f, 100f, 100f)]
     public void Kept_aspect_pictures_are_centred_at_their_own_shape(float w, float h, float aspect, float x, float y, float fw, float fh)
     {
-        Assert.Equal(new Rect(x, y, fw, fh), UiRenderer.FitAspect(new Rect(0f, 0f, w, h), aspect));
+        Assert.Equal(new Rect(x, y, fw, fh), new Rect(0f, 0f, w, h).FitAspect(aspect));
     }
 
     [Theory]

@@ -62,13 +62,7 @@ public sealed class RunFailureTests
     public async Task A_save_that_fails_during_the_run_ends_it_with_exit_1_and_a_line_naming_the_store()
     {
         string data = Path.Combine(AppProcess.TempDirectory(), "data");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { AppProcess.AppDll, "--headless", "--autoplay", "--races", "1000", "--seed", "7", "--data-dir", data })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using Process process = Process.Start(info)!;
+        using Process process = AppProcess.Start(["--headless", "--autoplay", "--races", "1000", "--seed", "7", "--data-dir", data]);
         Task<string> stderr = process.StandardError.ReadToEndAsync();
         Assert.NotNull(await process.StandardOutput.ReadLineAsync());
 

@@ -4,6 +4,7 @@ using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Input;
 using Platform.Preferences;
+using Platform.UI;
 
 namespace Harness;
 
@@ -56,7 +57,6 @@ public sealed class TestWorld : IDisposable
         GameRandom.Initialize(null);
         Platform.Haptics.Haptics.Reset();
         Platform.Services.ServiceClients.Reset();
-        Platform.Services.Player.PlayerServiceClients.Reset();
     }
 
     /// <summary>Registers work to run when the world is disposed (resets of game-level statics, temp folders).</summary>
@@ -119,6 +119,23 @@ public sealed class TestWorld : IDisposable
     public void MoveTo(float x, float y) => Pointer.MoveTo(new Vector2(x, y));
 
     public void Release() => Pointer.Release();
+
+    /// <summary>A press and a release at one point, one frame each, as a finger does.</summary>
+    public void Tap(float x, float y)
+    {
+        Press(x, y);
+        Step();
+        Release();
+        Step();
+    }
+
+    /// <summary>A tap at the centre of <paramref name="element"/>'s rectangle on screen.</summary>
+    public void Tap(Component element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        Vector2 centre = element.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Tap(centre.X, centre.Y);
+    }
 
     /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over <paramref name="seconds"/>, and holds there.</summary>
     public void Drag(Vector2 from, Vector2 to, float seconds)

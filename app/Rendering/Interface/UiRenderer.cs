@@ -11,7 +11,8 @@ namespace App.Rendering.Interface;
 /// <summary>
 /// Draws the interface of every active canvas over the world, in draw order, into the current target. Our
 /// interface counts pixels from the bottom-left with y up and the drawing library from the top-left with y down;
-/// the conversion happens here and nowhere else (see <see cref="PaintFrame.FromScreen"/>).
+/// the conversion happens here and nowhere else (see <see cref="PaintFrame.FromScreen"/>). Clips and masks are
+/// scissor boxes, so a mask marks its rectangle; a graphic cut by a mask is drawn once into each box around the hole.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -51,6 +52,18 @@ internal sealed class UiRenderer
                 continue;
             }
 
+            if (item.Cutout is { } hole)
+            {
+                if (scissor is not null)
+                {
+                    target.EndClip();
+                    scissor = null;
+                }
+
+                DrawAround(item, hole, target);
+                continue;
+            }
+
             if (item.Clip != scissor)
             {
                 if (item.Clip is { } clip && !(clip.Width > 0f && clip.Height > 0f))
@@ -71,15 +84,7 @@ internal sealed class UiRenderer
                 }
             }
 
-            switch (item.Graphic)
-            {
-                case UiImage image:
-                    DrawImage(image, item, height);
-                    break;
-                case Text text:
-                    DrawText(text, item, height);
-                    break;
-            }
+            DrawGraphic(item, height);
         }
 
         if (scissor is not null)
@@ -91,6 +96,39 @@ internal sealed class UiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Draws <paramref name="item"/> everywhere in its clip (or the view) but inside <paramref name="hole"/>.</summary>
+    private void DrawAround(in UiDrawItem item, Rect hole, RenderTarget target)
+    {
+        Rect area = item.Clip ?? new Rect(0f, 0f, target.Width, target.Height);
+        Span<Rect> pieces = stackalloc Rect[4];
+        int count = area.PiecesOutside(hole, pieces);
+        for (int i = 0; i < count; i++)
+        {
+            (int x, int y, int w, int h) = ScissorBox(pieces[i], target.Width, target.Height);
+            if (w == 0 || h == 0)
+            {
+                continue;
+            }
+
+            target.BeginClip(x, y, w, h);
+            DrawGraphic(item, target.Height);
+            target.EndClip();
+        }
+    }
+
+    private void DrawGraphic(in UiDrawItem item, int height)
+    {
+        switch (item.Graphic)
+        {
+            case UiImage image:
+                DrawImage(image, item, height);
+                break;
+            case Text text:
+                DrawText(text, item, height);
+                break;
+        }
+    }
+
     /// <summary>A clip rectangle (pixels, y up) as the drawing library's scissor box (y down), inside the view.</summary>
     public static (int X, int Y, int Width, int Height) ScissorBox(Rect clip, int width, int height)
     {
@@ -99,29 +137,6 @@ internal sealed class UiRenderer
         int y0 = Math.Clamp((int)MathF.Round(height - clip.YMax), 0, height);
         int y1 = Math.Clamp((int)MathF.Round(height - clip.YMin), 0, height);
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    /// <summary>The rectangle a picture of <paramref name="aspect"/> covers in <paramref name="rect"/>, kept to its shape and centred.</summary>
-    public static Rect FitAspect(Rect rect, float aspect)
-    {
-        if (!(aspect > 0f) || rect.Width <= 0f || rect.Height <= 0f)
-        {
-            return rect;
-        }
-
-        float w = rect.Width;
-        float h = rect.Height;
-        if (w / h > aspect)
-        {
-            w = h * aspect;
-        }
-        else
-        {
-            h = w / aspect;
-        }
-
-        Vector2 c = rect.Center;
-        return new Rect(c.X - (w * 0.5f), c.Y - (h * 0.5f), w, h);
     }
 
     /// <summary>What part of the image shows, from its own fill helpers.</summary>
@@ -162,7 +177,7 @@ internal sealed class UiRenderer
 
         // The loaded file knows its real shape; the sprite's declared aspect only stands in until then.
         float aspect = hasPicture ? texture.Width / (float)Math.Max(1, texture.Height) : sprite?.Aspect ?? 0f;
-        Rect rect = image.PreserveAspect ? FitAspect(item.LocalRect, aspect) : item.LocalRect;
+        Rect rect = image.PreserveAspect ? item.LocalRect.FitAspect(aspect) : item.LocalRect;
         if (hasPicture)
         {
             _resources.Painter.Picture(texture, rect, fill, color, frame);

@@ -1,6 +1,7 @@
 using Game.Scripts.UI.Controllers;
 using Platform.Core;
 using Platform.Mathematics;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -13,9 +14,9 @@ public static class CrossfadeTemplate
 
     public static ObjectTemplate Template { get; } = new("Crossfade", root =>
     {
-        ScreenElements.Canvas(root, SortingOrder);
+        ScreenCanvas(root, SortingOrder);
         CrossfadeController crossfade = root.AddComponent<CrossfadeController>();
-        crossfade.FadeImage = ScreenElements.Shield(WidgetLook.Stretch(root.Transform, "Black"), Color.Black.WithAlpha(0f));
+        crossfade.FadeImage = Shield(Stretch(root.Transform, "Black"), Color.Black.WithAlpha(0f));
         crossfade.fadeInDuration = FadeSeconds;
         crossfade.fadeOutDuration = FadeSeconds;
     });

@@ -5,6 +5,7 @@ using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
 using UI.Controllers;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -14,9 +15,9 @@ namespace Game.Scripts.UI;
 /// </summary>
 public static class WarmupScreenTemplate
 {
-    public static readonly Color StripColor = new(0.08f, 0.1f, 0.14f, 0.78f);
-    public static readonly Color StartColor = WidgetLook.Go;
-    public static readonly Color TextColor = Color.FromHex("#F5F0E1");
+    public static readonly Color StripColor = Palette.PillBackground;
+    public static readonly Color StartColor = Palette.Go;
+    public static readonly Color TextColor = Palette.Linen;
 
     // High enough that the START lip clears the banner strip along the bottom of the screen.
     public static readonly Vector2 StartButtonPosition = new(0f, 275f);
@@ -41,24 +42,22 @@ public static class WarmupScreenTemplate
         root.AddComponent<RectTransform>().StretchToParent();
         PreGameplayWarmupController warmup = root.AddComponent<PreGameplayWarmupController>();
 
-        RectTransform strip = ScreenElements.FromBottom(root.Transform, "Strip", new Vector2(0f, 560f), new Vector2(1020f, 860f));
-        WidgetLook.Paint(strip, WidgetLook.Rounded, StripColor);
-        ScreenElements.Caption(strip.Transform, "Title", "UPGRADES", 64f, new Vector2(0f, 350f), new Vector2(900f, 90f), TextColor);
+        RectTransform strip = FromBottom(root.Transform, "Strip", new Vector2(0f, 560f), new Vector2(1020f, 860f));
+        Paint(strip, Shapes.Rounded, StripColor);
+        Caption(strip.Transform, "Title", "UPGRADES", 64f, new Vector2(0f, 350f), new Vector2(900f, 90f), TextColor);
         warmup.backdrop = strip.SceneObject;
         strip.SceneObject.SetActive(false);
 
         // Beside the strip rather than in it, so the cards can scale out while the strip still stands.
-        RectTransform cards = ScreenElements.FromBottom(root.Transform, "Upgrade Cards", CardRowPosition, new Vector2(1020f, UpgradeButtonTemplate.Size.Y));
+        RectTransform cards = FromBottom(root.Transform, "Upgrade Cards", CardRowPosition, new Vector2(1020f, UpgradeButtonTemplate.Size.Y));
         warmup.upgradeButtons = UpgradeButtonTemplate.CreateRow(cards.Transform);
 
         // A face over a darker lip, as the result panel's buttons are; the face takes the tap for the button above it.
-        RectTransform start = ScreenElements.FromBottom(root.Transform, "Start Button", StartButtonPosition, StartButtonSize);
-        WidgetLook.Paint(WidgetLook.Centred(start.Transform, "Lip", new Vector2(0f, -14f), StartButtonSize), WidgetLook.Rounded, WidgetLook.GoLip);
-        Image face = WidgetLook.Paint(WidgetLook.Centred(start.Transform, "Face", Vector2.Zero, StartButtonSize), WidgetLook.Rounded, StartColor);
-        face.RaycastTarget = true;
+        RectTransform start = FromBottom(root.Transform, "Start Button", StartButtonPosition, StartButtonSize);
+        Image face = FaceOverLip(start.Transform, StartButtonSize, StartColor, Palette.GoLip);
         Button button = start.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        ScreenElements.Caption(start.Transform, "Caption", StartCaption, 100f, new Vector2(0f, 4f), StartButtonSize - new Vector2(40f, 30f), Color.White);
+        Caption(start.Transform, "Caption", StartCaption, 100f, new Vector2(0f, 4f), StartButtonSize - new Vector2(40f, 30f), Color.White);
         warmup.startButton = button;
 
         // The leaderboard button sits in the screen's corner, under the settings button, while the screen is open.

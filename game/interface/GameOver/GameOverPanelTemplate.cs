@@ -11,6 +11,7 @@ using Platform.Core;
 using Platform.Mathematics;
 using Platform.Tweening;
 using Platform.UI;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -49,7 +50,7 @@ public static class GameOverPanelTemplate
     private static void Build(SceneObject root, InventoryObject? inventory, ItemDefinition? currency)
     {
         root.AddComponent<RectTransform>().StretchToParent();
-        (GameOverPanelController controller, GameOverPanelView view) = WidgetLook.AddPiece<GameOverPanelController, GameOverPanelView>(root);
+        (GameOverPanelController controller, GameOverPanelView view) = AddPiece<GameOverPanelController, GameOverPanelView>(root);
         controller.inventory = inventory;
         controller.currency = currency;
         view.duration = 0.35f;
@@ -59,14 +60,14 @@ public static class GameOverPanelTemplate
         // The whole screen stops the pointer, but the top bar stays clear: the coins land in a counter one can read.
         Image blocker = Blocker.Create(root.Transform, "Background Blocker");
         view.backgroundBlocker = blocker.SceneObject;
-        RectTransform dim = WidgetLook.Stretch(blocker.Transform, "Dim");
+        RectTransform dim = Stretch(blocker.Transform, "Dim");
         dim.SizeDelta = new Vector2(0f, -TopBarHeight);
         dim.AnchoredPosition = new Vector2(0f, -TopBarHeight / 2f);
-        WidgetLook.Paint(dim, null, Dim);
+        Paint(dim, null, Dim);
 
-        RectTransform content = WidgetLook.Stretch(root.Transform, "Content");
+        RectTransform content = Stretch(root.Transform, "Content");
         view.contentRoot = content.SceneObject;
-        Sprite coin = (currency as RepresentableItem)?.Thumbnail ?? WidgetLook.Coin;
+        Sprite coin = (currency as RepresentableItem)?.Thumbnail ?? Shapes.Coin;
         BuildSuccess(content.Transform, view, coin);
         BuildFailure(content.Transform, view);
 
@@ -75,25 +76,23 @@ public static class GameOverPanelTemplate
 
     private static void BuildSuccess(Transform content, GameOverPanelView view, Sprite coin)
     {
-        RectTransform layout = WidgetLook.Stretch(content, "Success");
+        RectTransform layout = Stretch(content, "Success");
         view._successParent = layout.Transform;
         Transform l = layout.Transform;
 
-        view._successTitleText = WidgetLook.Label(WidgetLook.Centred(l, "Title", new Vector2(0f, 430f), new Vector2(1000f, 150f)),
-            GameOverPanelView.FinishedTitle, 112f, WidgetLook.Gold, outline: 8f);
-        WidgetLook.Label(WidgetLook.Centred(l, "Reward Caption", new Vector2(0f, 270f), new Vector2(600f, 70f)), "REWARD", 54f, WidgetLook.Cream);
+        view._successTitleText = Label(l, "Title", GameOverPanelView.FinishedTitle, 112f, new Vector2(0f, 430f), new Vector2(1000f, 150f), Palette.BrightGold, outline: 8f);
+        Label(l, "Reward Caption", "REWARD", 54f, new Vector2(0f, 270f), new Vector2(600f, 70f), Palette.Cream, outline: 4f);
 
         Vector2 rewardAt = new(0f, 120f);
         Vector2 iconAt = new(-180f, 0f);
-        RectTransform reward = WidgetLook.Centred(l, "Reward", rewardAt, new Vector2(600f, 180f));
-        WidgetLook.Paint(reward, WidgetLook.Rounded, WidgetLook.PillBackground);
-        WidgetLook.Paint(WidgetLook.Centred(reward.Transform, "Money Icon", iconAt, new Vector2(130f, 130f)), coin, Color.White).PreserveAspect = true;
+        RectTransform reward = Centred(l, "Reward", rewardAt, new Vector2(600f, 180f));
+        Paint(reward, Shapes.Rounded, Palette.PillBackground);
+        Paint(Centred(reward.Transform, "Money Icon", iconAt, new Vector2(130f, 130f)), coin, Color.White).PreserveAspect = true;
 
         // Room for six digits.
-        view._rewardAmountText = WidgetLook.Label(WidgetLook.Centred(reward.Transform, "Amount", new Vector2(70f, 0f), new Vector2(380f, 130f)),
-            "0", 96f, Color.White, outline: 6f);
+        view._rewardAmountText = Label(reward.Transform, "Amount", "0", 96f, new Vector2(70f, 0f), new Vector2(380f, 130f), Color.White, outline: 6f);
 
-        Button collect = PressableButton(l, "Collect Button", new Vector2(0f, -250f), WidgetLook.Go, CollectCaption);
+        Button collect = PressableButton(l, "Collect Button", new Vector2(0f, -250f), Palette.Go, CollectCaption);
         collect.AddClickListener(view.OnSuccessButtonClicked);
         view._successButton = collect;
 
@@ -103,12 +102,12 @@ public static class GameOverPanelTemplate
 
     private static void BuildFailure(Transform content, GameOverPanelView view)
     {
-        RectTransform layout = WidgetLook.Stretch(content, "Failed");
+        RectTransform layout = Stretch(content, "Failed");
         view._failedParent = layout.Transform;
         Transform l = layout.Transform;
 
-        WidgetLook.Label(WidgetLook.Centred(l, "Title", new Vector2(0f, 330f), new Vector2(1000f, 140f)), FailedTitle, 96f, Loss, outline: 8f);
-        WidgetLook.Label(WidgetLook.Centred(l, "Hint", new Vector2(0f, 150f), new Vector2(900f, 150f)), FailedHint, 54f, WidgetLook.Cream, outline: 5f);
+        Label(l, "Title", FailedTitle, 96f, new Vector2(0f, 330f), new Vector2(1000f, 140f), Loss, outline: 8f);
+        Label(l, "Hint", FailedHint, 54f, new Vector2(0f, 150f), new Vector2(900f, 150f), Palette.Cream, outline: 5f);
 
         Button retry = PressableButton(l, "Try Again Button", new Vector2(0f, -120f), Retry, FailedCaption);
         retry.AddClickListener(view.OnFailedButtonClicked);
@@ -119,11 +118,9 @@ public static class GameOverPanelTemplate
     /// <summary>A rounded button over a darker lip, tinted while pressed and greyed out once switched off.</summary>
     private static Button PressableButton(Transform parent, string name, Vector2 position, Color color, string caption)
     {
-        RectTransform rect = WidgetLook.Centred(parent, name, position, ButtonSize);
-        WidgetLook.Paint(WidgetLook.Centred(rect.Transform, "Lip", new Vector2(0f, -14f), ButtonSize), WidgetLook.Rounded, WidgetLook.Darker(color));
-        Image face = WidgetLook.Paint(WidgetLook.Centred(rect.Transform, "Face", Vector2.Zero, ButtonSize), WidgetLook.Rounded, color);
-        face.RaycastTarget = true;
-        WidgetLook.Label(WidgetLook.Centred(rect.Transform, "Caption", new Vector2(0f, 4f), ButtonSize - new Vector2(40f, 30f)), caption, 72f, Color.White, outline: 6f);
+        RectTransform rect = Centred(parent, name, position, ButtonSize);
+        Image face = FaceOverLip(rect.Transform, ButtonSize, color, Palette.Darker(color));
+        Label(rect.Transform, "Caption", caption, 72f, new Vector2(0f, 4f), ButtonSize - new Vector2(40f, 30f), Color.White, outline: 6f);
         Button button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.DisabledColor = new Color(0.6f, 0.6f, 0.6f, 0.8f);

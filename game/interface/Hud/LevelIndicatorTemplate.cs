@@ -4,6 +4,7 @@ using Orvel.UIModule.Mounters;
 using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -28,10 +29,10 @@ public static class LevelIndicatorTemplate
         rect.AnchoredPosition = Placement;
         LevelIndicatorController controller = root.AddComponent<LevelIndicatorController>();
 
-        WidgetLook.Paint(WidgetLook.Stretch(root.Transform, "Pill"), WidgetLook.Rounded, WidgetLook.PillBackground);
+        Paint(Stretch(root.Transform, "Pill"), Shapes.Rounded, Palette.PillBackground);
 
         // Room for "Level 9999".
-        RectTransform label = WidgetLook.Centred(root.Transform, "Level", Vector2.Zero, new Vector2(250f, 80f));
-        controller.levelText = WidgetLook.Label(label, string.Empty, 46f, Color.White);
+        RectTransform label = Centred(root.Transform, "Level", Vector2.Zero, new Vector2(250f, 80f));
+        controller.levelText = Label(label, string.Empty, 46f, Color.White, outline: 4f);
     }
 }

@@ -7,7 +7,7 @@ using Platform.Assets;
 using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
-using static Game.Scripts.UI.InterfaceParts;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -31,8 +31,7 @@ public static class LeaderboardTemplates
     public static readonly Color OthersRankColor = Color.FromHex("#33405C");
     public static readonly Color OthersNameColor = Color.FromHex("#26314A");
     public static readonly Color PlayerRankColor = Color.FromHex("#E8A317");
-    public static readonly Color PlayerNameColor = Color.FromHex("#3D6BC4");
-    public static readonly Color Gold = Color.FromHex("#F4C430");
+    public static readonly Color PlayerNameColor = Palette.PlayerBlue;
 
     public static ObjectTemplate Button { get; } = new(nameof(LeaderboardButtonController), BuildButton);
 
@@ -56,18 +55,18 @@ public static class LeaderboardTemplates
     {
         foreach (float x in new[] { -34f, 34f })
         {
-            Paint(Centred(parent, "Handle", new Vector2(x, 22f), new Vector2(30f, 30f)), Round, Gold);
-            Paint(Centred(parent, "Handle Hole", new Vector2(x, 22f), new Vector2(14f, 14f)), Round, BadgeColor);
+            Paint(Centred(parent, "Handle", new Vector2(x, 22f), new Vector2(30f, 30f)), Shapes.Round, Palette.Gold);
+            Paint(Centred(parent, "Handle Hole", new Vector2(x, 22f), new Vector2(14f, 14f)), Shapes.Round, Palette.BadgeBackground);
         }
 
-        Paint(Centred(parent, "Cup", new Vector2(0f, 18f), new Vector2(64f, 56f)), Rounded, Gold);
-        Paint(Centred(parent, "Stem", new Vector2(0f, -20f), new Vector2(16f, 26f)), Square, Gold);
-        Paint(Centred(parent, "Foot", new Vector2(0f, -38f), new Vector2(60f, 16f)), Rounded, Gold);
+        Paint(Centred(parent, "Cup", new Vector2(0f, 18f), new Vector2(64f, 56f)), Shapes.Rounded, Palette.Gold);
+        Paint(Centred(parent, "Stem", new Vector2(0f, -20f), new Vector2(16f, 26f)), Shapes.Square, Palette.Gold);
+        Paint(Centred(parent, "Foot", new Vector2(0f, -38f), new Vector2(60f, 16f)), Shapes.Rounded, Palette.Gold);
     }
 
     private static void BuildScreen(SceneObject root)
     {
-        (LeaderboardScreenView view, RectTransform card) = Popup<LeaderboardScreenController, LeaderboardScreenView>(root, "LEADERBOARD", new Vector2(1000f, 1640f), CardColor, Cream);
+        (LeaderboardScreenView view, RectTransform card) = Popup<LeaderboardScreenController, LeaderboardScreenView>(root, "LEADERBOARD", new Vector2(1000f, 1640f), CardColor, Palette.Paper);
         view.board = BuildBoard(card.Transform);
     }
 
@@ -88,7 +87,7 @@ public static class LeaderboardTemplates
         list.WheelStep = 3f * (FakeLeaderboard.FakeLeaderboard.CellSize + RowSpacing);
         board._scroller = list;
 
-        Label(boardRect.Transform, "Your Place", "YOUR PLACE", 40f, new Vector2(0f, -585f), new Vector2(600f, 60f), Cream.WithAlpha(0.7f));
+        Label(boardRect.Transform, "Your Place", "YOUR PLACE", 40f, new Vector2(0f, -585f), new Vector2(600f, 60f), Palette.Paper.WithAlpha(0.7f));
 
         RectTransform slot = RectTransform.CreateChild(boardRect.Transform, "Player Cell", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f),
             new Vector2(0f, 50f), new Vector2(940f, 100f));
@@ -116,29 +115,21 @@ public static class LeaderboardTemplates
         cell._playerRankBGColor = PlayerRankColor;
         cell._playerNameBGColor = PlayerNameColor;
 
-        RectTransform rank = RectTransform.CreateChild(root.Transform, "Rank", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
-            new Vector2(6f, 0f), new Vector2(RankWidth, 50f));
-        cell._rankBG = Paint(rank, Rounded, OthersRankColor);
+        RectTransform rank = Pinned(root.Transform, "Rank", new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(RankWidth, 50f));
+        cell._rankBG = Paint(rank, Shapes.Rounded, OthersRankColor);
         cell._rank = Label(rank.Transform, "Text", "#1", NameFontSize, Vector2.Zero, new Vector2(RankWidth - 8f, 46f), Color.White);
 
         RectTransform name = RectTransform.CreateChild(root.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f),
             new Vector2(RankWidth + 12f, 0f), new Vector2(-(RankWidth + 18f), 50f));
-        cell._nameBG = Paint(name, Rounded, OthersNameColor);
+        cell._nameBG = Paint(name, Shapes.Rounded, OthersNameColor);
 
-        RectTransform flag = RectTransform.CreateChild(name.Transform, "Flag", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f),
-            new Vector2(12f, 0f), new Vector2(56f, 35f));
+        RectTransform flag = Pinned(name.Transform, "Flag", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(56f, 35f));
         cell._flagImage = Paint(flag, null, Color.White);
         cell._flagImage.PreserveAspect = true;
 
         RectTransform nameText = RectTransform.CreateChild(name.Transform, "Text", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f),
             new Vector2(NameLeft, 0f), new Vector2(-(NameLeft + 12f), 46f));
-        Text text = nameText.SceneObject.AddComponent<Text>();
-        text.FontSize = NameFontSize;
-        text.Color = Color.White;
-        text.Alignment = TextAlignment.MiddleLeft;
-        text.Wrap = false;
-        text.RaycastTarget = false;
-        cell._playerName = text;
+        cell._playerName = Label(nameText, string.Empty, NameFontSize, Color.White, TextAlignment.MiddleLeft);
         return cell;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.UI;
 using Game.Scripts.UI.Controllers;
 using Game.Scripts.UI.Elements;
 using Platform.Assets;
@@ -16,7 +17,7 @@ namespace Game.Scripts.Data;
 public static class RaceViews
 {
     public static readonly Sprite Frame = new("Rank frame", null, SpriteShape.RoundedRectangle);
-    public static readonly Sprite Gold = new("Gold frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#F4C430") };
+    public static readonly Sprite Gold = new("Gold frame", null, SpriteShape.RoundedRectangle) { Tint = Palette.Gold };
     public static readonly Sprite Bronze = new("Bronze frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#CD7F32") };
     public static readonly Sprite Iron = new("Iron frame", null, SpriteShape.RoundedRectangle) { Tint = Color.FromHex("#8A9BA8") };
     public static readonly Sprite Crown = new("Crown", null, SpriteShape.Circle) { Tint = Color.FromHex("#FFD700") };
@@ -60,7 +61,7 @@ public static class RaceViews
             Image back = row.SceneObject.AddComponent<Image>();
             back.RaycastTarget = false;
             back.Sprite = Frame;
-            back.Color = i == 0 ? Color.FromHex("#F4C430").WithAlpha(0.9f) : new Color(1f, 1f, 1f, 0.14f);
+            back.Color = i == 0 ? Palette.Gold.WithAlpha(0.9f) : new Color(1f, 1f, 1f, 0.14f);
             RankingsViewElement element = row.SceneObject.AddComponent<RankingsViewElement>();
             element.nameText = Label(row.Transform, "Name", string.Empty, 44f, new Vector2(-130f, 0f), new Vector2(380f, 80f), Color.White);
             element.nameText.Alignment = TextAlignment.MiddleLeft;
@@ -119,8 +120,8 @@ public static class RaceViews
         view.joystickTransform = touch.Transform;
     }
 
-    public static readonly Sprite StickFrame = new("Stick frame", null, SpriteShape.Circle) { Tint = Color.FromHex("#1E2533") };
-    public static readonly Sprite StickKnob = new("Stick knob", null, SpriteShape.Circle) { Tint = Color.FromHex("#F5F0E1") };
+    public static readonly Sprite StickFrame = new("Stick frame", null, SpriteShape.Circle) { Tint = Palette.Ink };
+    public static readonly Sprite StickKnob = new("Stick knob", null, SpriteShape.Circle) { Tint = Palette.Linen };
 
     private static ObjectTemplate RankRow() => new("Rank Row", root =>
     {
@@ -169,7 +170,7 @@ public static class RaceViews
         text.Value = value;
         text.FontSize = size;
         text.Color = color;
-        text.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
+        text.OutlineColor = Palette.TextOutline;
         text.OutlineWidth = 2f;
         return text;
     }

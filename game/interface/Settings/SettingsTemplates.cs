@@ -7,7 +7,7 @@ using Platform.Assets;
 using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
-using static Game.Scripts.UI.InterfaceParts;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -37,11 +37,11 @@ public static class SettingsTemplates
     }
 
     private static void BuildButton(SceneObject root) =>
-        Gear(CornerBadge(root, root.AddComponent<SettingsButtonController>(), 36f, leftEdge: true), 96f, Cream, BadgeColor);
+        Gear(CornerBadge(root, root.AddComponent<SettingsButtonController>(), 36f, leftEdge: true), 96f, Palette.Paper, Palette.BadgeBackground);
 
     private static void BuildPopup(SceneObject root)
     {
-        (SettingsPopupView view, RectTransform card) = Popup<SettingsPopupController, SettingsPopupView>(root, "SETTINGS", new Vector2(860f, 980f), Cream, Ink);
+        (SettingsPopupView view, RectTransform card) = Popup<SettingsPopupController, SettingsPopupView>(root, "SETTINGS", new Vector2(860f, 980f), Palette.Paper, Palette.Ink);
         view._vibrationToggle = SwitchRow(card.Transform, "VIBRATION", 150f);
         view._sfxToggle = SwitchRow(card.Transform, "SOUND", -60f);
         view._musicToggle = SwitchRow(card.Transform, "MUSIC", -270f);
@@ -49,7 +49,7 @@ public static class SettingsTemplates
 
     private static OnOffElement SwitchRow(Transform card, string title, float y)
     {
-        Label(card, title + " Label", title, 60f, new Vector2(-130f, y), new Vector2(440f, 100f), Ink, TextAlignment.MiddleLeft);
+        Label(card, title + " Label", title, 60f, new Vector2(-130f, y), new Vector2(440f, 100f), Palette.Ink, TextAlignment.MiddleLeft);
         OnOffElement toggle = Switch(card, title + " Switch");
 
         // The switch's origin sits off its centre (the handle's two places are not symmetric), so place it by its centre.
@@ -66,7 +66,7 @@ public static class SettingsTemplates
     {
         RectTransform track = RectTransform.CreateChild(parent, name, Centre, Centre, new Vector2(SwitchPivotX, 0.5f), Vector2.Zero, SwitchSize);
         track.Transform.LocalScale = new Vector3(SwitchScale, SwitchScale, 1f);
-        Button button = PressableFace(track, Rounded, SwitchOffColor);
+        Button button = PressableFace(track, Shapes.Rounded, SwitchOffColor);
         OnOffElement toggle = track.SceneObject.AddComponent<OnOffElement>();
         toggle._toggleBackground = (Image)button.TargetGraphic!;
         toggle._toggleActiveColor = SwitchOnColor;
@@ -75,9 +75,9 @@ public static class SettingsTemplates
 
         RectTransform handle = RectTransform.CreateChild(track.Transform, "Handle", Centre, Centre, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 72f));
         handle.Transform.LocalPosition = new Vector3(OnOffElement.OffHandleX, 0f, 0f);
-        Paint(handle, Rounded, Color.White);
+        Paint(handle, Shapes.Rounded, Color.White);
         toggle._toggleHandle = handle.SceneObject;
-        toggle._text = Label(handle.Transform, "Label", OnOffElement.OffText, 30f, Vector2.Zero, new Vector2(76f, 60f), Ink);
+        toggle._text = Label(handle.Transform, "Label", OnOffElement.OffText, 30f, Vector2.Zero, new Vector2(76f, 60f), Palette.Ink);
         return toggle;
     }
 
@@ -90,10 +90,10 @@ public static class SettingsTemplates
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (diameter * 0.4f);
             RectTransform tooth = Centred(parent, "Tooth", at, new Vector2(diameter * 0.24f, diameter * 0.22f));
             tooth.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-            Paint(tooth, Rounded, color);
+            Paint(tooth, Shapes.Rounded, color);
         }
 
-        Paint(Centred(parent, "Wheel", Vector2.Zero, new Vector2(diameter * 0.8f, diameter * 0.8f)), Round, color);
-        Paint(Centred(parent, "Hole", Vector2.Zero, new Vector2(diameter * 0.34f, diameter * 0.34f)), Round, hole);
+        Paint(Centred(parent, "Wheel", Vector2.Zero, new Vector2(diameter * 0.8f, diameter * 0.8f)), Shapes.Round, color);
+        Paint(Centred(parent, "Hole", Vector2.Zero, new Vector2(diameter * 0.34f, diameter * 0.34f)), Shapes.Round, hole);
     }
 }

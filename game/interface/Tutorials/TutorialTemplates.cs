@@ -4,7 +4,7 @@ using Game.Scripts.Utilities.Tutorials;
 using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
-using static Game.Scripts.UI.InterfaceParts;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -19,9 +19,9 @@ public static class TutorialTemplates
 
     public static readonly Color Shade = new(0f, 0f, 0f, 0.2f);
     public static readonly Color Skin = Color.FromHex("#FFF4E6");
-    public static readonly Color Outline = Color.FromHex("#1E2533");
-    public static readonly Color Sleeve = Color.FromHex("#3D6BC4");
-    public static readonly Color Marker = Color.FromHex("#F4C430");
+    public static readonly Color Outline = Palette.Ink;
+    public static readonly Color Sleeve = Palette.PlayerBlue;
+    public static readonly Color Marker = Palette.Gold;
 
     /// <summary>Where the drag tutorial's hand runs, from the lower screen up toward the middle, as the course does.</summary>
     public static readonly Vector2[] DragPath = [new(0f, -620f), new(0f, -360f), new(0f, -100f)];
@@ -33,9 +33,7 @@ public static class TutorialTemplates
 
     private static void Build(SceneObject root)
     {
-        Canvas canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = Canvas.DefaultReferenceResolution;
-        canvas.SortingOrder = SortingOrder;
+        ScreenCanvas(root, SortingOrder);
         TutorialController controller = root.AddComponent<TutorialController>();
         controller.tutorialDictionary = new Dictionary<TutorialType, TutorialBase>
         {
@@ -49,16 +47,13 @@ public static class TutorialTemplates
     private static T Layer<T>(Transform parent, string name, string text)
         where T : TutorialBase, new()
     {
-        RectTransform layer = parent.SceneObject.Engine.CreateObject(name, parent).AddComponent<RectTransform>();
-        layer.StretchToParent();
+        RectTransform layer = Stretch(parent, name);
 
         // The shade catches every touch, so the tutorial hears the gesture wherever it is made.
-        Image shade = Paint(layer, null, Shade);
-        shade.RaycastTarget = true;
+        Shield(layer, Shade);
         T tutorial = layer.SceneObject.AddComponent<T>();
-        Text line = Label(layer.Transform, "Text", text, 96f, new Vector2(0f, 360f), new Vector2(1000f, 140f), Color.White);
+        Text line = Label(layer.Transform, "Text", text, 96f, new Vector2(0f, 360f), new Vector2(1000f, 140f), Color.White, outline: 6f);
         line.OutlineColor = Outline;
-        line.OutlineWidth = 6f;
         tutorial.Text = line;
         layer.SceneObject.SetActive(false);
         return tutorial;
@@ -85,12 +80,12 @@ public static class TutorialTemplates
         DragTutorial drag = Layer<DragTutorial>(canvas, "Drag Tutorial", "DRAG TO RUN");
         float bottom = DragPath[0].Y;
         float top = DragPath[^1].Y;
-        Paint(Centred(drag.Transform, "Track", new Vector2(0f, (bottom + top) / 2f), new Vector2(28f, top - bottom + 28f)), Rounded, Color.White.WithAlpha(0.35f));
+        Paint(Centred(drag.Transform, "Track", new Vector2(0f, (bottom + top) / 2f), new Vector2(28f, top - bottom + 28f)), Shapes.Rounded, Color.White.WithAlpha(0.35f));
         foreach (float side in new[] { -1f, 1f })
         {
             RectTransform chevron = Centred(drag.Transform, "Arrow", new Vector2(side * 24f, top + 24f), new Vector2(28f, 84f));
             chevron.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * MathF.PI / 4f);
-            Paint(chevron, Rounded, Color.White.WithAlpha(0.35f));
+            Paint(chevron, Shapes.Rounded, Color.White.WithAlpha(0.35f));
         }
 
         drag._pathTransforms = DragPath.Select((p, i) => Centred(drag.Transform, "Path " + i, p, Vector2.Zero).Transform).ToArray();
@@ -111,14 +106,14 @@ public static class TutorialTemplates
         marker.SizeDelta = new Vector2(90f, 90f);
         HintElement element = root.AddComponent<HintElement>();
         element.rectTransform = marker;
-        element.pointImage = Paint(Centred(root.Transform, "Point", Vector2.Zero, new Vector2(70f, 70f)), Round, Marker).Transform;
+        element.pointImage = Paint(Centred(root.Transform, "Point", Vector2.Zero, new Vector2(70f, 70f)), Shapes.Round, Marker).Transform;
         RectTransform hand = Hand(root.Transform, new Vector2(0f, -10f));
         hand.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         element.handImage = hand.Transform;
     }
 
     /// <summary>A soft ring where the finger touches.</summary>
-    private static Image Ring(Transform parent, Vector2 at) => Paint(Centred(parent, "Ring", at, new Vector2(120f, 120f)), Round, Color.White.WithAlpha(0.45f));
+    private static Image Ring(Transform parent, Vector2 at) => Paint(Centred(parent, "Ring", at, new Vector2(120f, 120f)), Shapes.Round, Color.White.WithAlpha(0.45f));
 
     /// <summary>
     /// A pointing hand, outlined: index finger up, the others curled over the palm, thumb to the side, a sleeve at
@@ -156,6 +151,6 @@ public static class TutorialTemplates
     {
         RectTransform rect = Centred(hand, name, centre, size);
         rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
-        Paint(rect, Rounded, color);
+        Paint(rect, Shapes.Rounded, color);
     }
 }

@@ -41,12 +41,11 @@ public sealed class LocalPlayerServices : IDisposable
     private LocalPlayerServices(PlayerServiceOptions options)
     {
         string? content = options.ContentDirectory is { } c ? Path.GetFullPath(c) : null;
-        string? Settings(string name) => content is null ? null : Path.Combine(content, "services", name);
-        var webSettings = ServiceSettings.Read<WebRequestSettings>(Settings("web.json"));
-        var webViewSettings = ServiceSettings.Read<WebViewSettings>(Settings("web_view.json"));
-        var countrySettings = ServiceSettings.Read<CountrySettings>(Settings("country.json"));
-        var socialSettings = ServiceSettings.Read<SocialSettings>(Settings("social.json"));
-        var reviewSettings = ServiceSettings.Read<ReviewSettings>(Settings("review.json"));
+        var webSettings = ServiceSettings.Read<WebRequestSettings>(ServiceSettings.PathIn(content, "web.json"));
+        var webViewSettings = ServiceSettings.Read<WebViewSettings>(ServiceSettings.PathIn(content, "web_view.json"));
+        var countrySettings = ServiceSettings.Read<CountrySettings>(ServiceSettings.PathIn(content, "country.json"));
+        var socialSettings = ServiceSettings.Read<SocialSettings>(ServiceSettings.PathIn(content, "social.json"));
+        var reviewSettings = ServiceSettings.Read<ReviewSettings>(ServiceSettings.PathIn(content, "review.json"));
 
         Engine engine = options.Engine;
         string? data = options.DataDirectory is { } d ? Path.GetFullPath(d) : null;

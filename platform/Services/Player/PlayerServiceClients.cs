@@ -1,4 +1,3 @@
-using Platform.Core;
 using Platform.Services.Country;
 using Platform.Services.DeepLinks;
 using Platform.Services.Review;
@@ -9,37 +8,12 @@ using Platform.Services.WebView;
 namespace Platform.Services.Player;
 
 /// <summary>
-/// The process-wide player-service clients, handed over by the composition root, as <see cref="ServiceClients"/> does
-/// for the other services. Until the app hands over its set, the first use builds one on the current engine with every
-/// setting at its default, recording into the current event store, so code and tests never meet a missing client.
+/// The player-service clients as the SDK reaches them. They are held, built by default and forgotten with the other
+/// outside clients in <see cref="ServiceClients"/>, the one registry; this only names them.
 /// </summary>
 public static class PlayerServiceClients
 {
-    private static readonly object Gate = new();
-    private static volatile PlayerServiceSet? _current;
-    private static LocalPlayerServices? _built;
-
-    public static PlayerServiceSet Current
-    {
-        get
-        {
-            if (_current is { } set)
-            {
-                return set;
-            }
-
-            lock (Gate)
-            {
-                if (_current is null)
-                {
-                    _built = LocalPlayerServices.Create(new PlayerServiceOptions { Engine = Engine.Current });
-                    _current = _built.Clients;
-                }
-
-                return _current;
-            }
-        }
-    }
+    public static PlayerServiceSet Current => ServiceClients.Player;
 
     public static IWebRequests Web => Current.Web;
 
@@ -54,23 +28,5 @@ public static class PlayerServiceClients
     public static IDeepLinkSource DeepLinks => Current.DeepLinks;
 
     /// <summary>Makes <paramref name="services"/> the current clients. The caller keeps ownership and disposes them.</summary>
-    public static void Use(PlayerServiceSet services)
-    {
-        ArgumentNullException.ThrowIfNull(services);
-        lock (Gate)
-        {
-            _current = services;
-        }
-    }
-
-    /// <summary>Forgets the current clients, stopping those it built itself. Only the test harness calls this.</summary>
-    internal static void Reset()
-    {
-        lock (Gate)
-        {
-            _current = null;
-            _built?.Dispose();
-            _built = null;
-        }
-    }
+    public static void Use(PlayerServiceSet services) => ServiceClients.Use(services);
 }

@@ -1,5 +1,6 @@
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Services.Overlay;
 
 namespace Platform.Services.Review;
 
@@ -74,8 +75,7 @@ public sealed class LocalReviewFlow(Engine engine, ReviewSettings settings) : IR
         if (!dialog.IsOpen)
         {
             dialog.Open();
-            engine.Time.FreezeScaledTime(dialog);
-            engine.Pointer.Capture(dialog);
+            GameCover.Hold(engine, dialog);
             Log.Info("Review: showing the rating dialog");
         }
 
@@ -91,8 +91,7 @@ public sealed class LocalReviewFlow(Engine engine, ReviewSettings settings) : IR
         }
 
         dialog.Close();
-        engine.Time.ReleaseScaledTime(dialog);
-        engine.Pointer.ReleaseCapture(dialog);
+        GameCover.Release(engine, dialog);
         Log.Info(what);
         ReviewLaunch[] ended = [.. _onScreen];
         _onScreen.Clear();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Platform.Core;
 using Platform.Mathematics;
-using Platform.Services.Ads.Local.Overlay;
+using Platform.Services.Overlay;
 using Platform.UI;
-using static Platform.Services.Ads.Local.Overlay.OverlayElements;
+using static Platform.Services.Overlay.OverlayElements;
 
 namespace Platform.Services.Review;
 
@@ -13,7 +13,7 @@ namespace Platform.Services.Review;
 /// </summary>
 public sealed class RatingDialogView : Component
 {
-    public const int OverlaySortingOrder = AdOverlay.OverlaySortingOrder + 200;
+    public const int OverlaySortingOrder = OverlayCanvas.AboveGame + 200;
     public const int StarCount = 5;
 
     private static readonly Color Gold = Color.FromHex("#F2B01E");
@@ -29,19 +29,9 @@ public sealed class RatingDialogView : Component
 
     internal static RatingDialogView Create(Engine engine)
     {
-        UiEventSystem.For(engine);
-        SceneObject canvasObject = engine.CreateObject("Review Overlay");
-        engine.Scenes.KeepAcrossLoads(canvasObject);
-        canvasObject.AddComponent<Canvas>().SortingOrder = OverlaySortingOrder;
-
-        RectTransform root = Stretched(canvasObject.Transform, "Rating Dialog");
-        RatingDialogView view = root.SceneObject.AddComponent<RatingDialogView>();
-        Paint(root, null, new Color(0f, 0f, 0f, 0.62f), catchesPointer: true);
-
-        RectTransform card = Element(root.Transform, "Card", Centre, Centre, Vector2.Zero, new Vector2(940f, 720f));
-        Paint(card, Rounded, Paper, catchesPointer: true);
-        Transform c = card.Transform;
-        Label(Element(c, "Title", Centre, Centre, new Vector2(0f, 250f), new Vector2(860f, 100f)), "Enjoying the game?", 62f, Ink);
+        SceneObject canvas = OverlayCanvas.Create(engine, "Review Overlay", OverlaySortingOrder);
+        (RatingDialogView view, Transform c) = ModalCard.Build<RatingDialogView>(canvas.Transform, "Rating Dialog", new Vector2(940f, 720f));
+        ModalCard.Title(c, "Enjoying the game?", 250f, 860f, 62f);
         Label(Element(c, "Question", Centre, Centre, new Vector2(0f, 150f), new Vector2(860f, 80f)), "Tap a star to rate it in the store.", 40f, Ink,
             font: "Regular");
         for (int i = 0; i < StarCount; i++)
@@ -50,10 +40,9 @@ public sealed class RatingDialogView : Component
             view._stars.Add(LabelledButton(star, Round, new Color(1f, 1f, 1f, 0f), "★", 118f, Gold, out _));
         }
 
-        RectTransform notNow = Element(c, "Not Now", Centre, Centre, new Vector2(0f, -230f), new Vector2(600f, 120f));
-        view.NotNowButton = LabelledButton(notNow, Rounded, Color.FromHex("#4C5564"), "Not now", 48f, Color.White, out _);
+        view.NotNowButton = ModalCard.Answer(c, "Not Now", "Not now", -230f, new Vector2(600f, 120f), NoGrey, 48f);
 
-        root.SceneObject.SetActive(false);
+        view.SceneObject.SetActive(false);
         return view;
     }
 

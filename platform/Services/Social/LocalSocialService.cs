@@ -2,6 +2,7 @@ using System.Globalization;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Services.Events;
+using Platform.Services.Overlay;
 using Platform.Services.Social.Overlay;
 
 namespace Platform.Services.Social;
@@ -118,8 +119,7 @@ public sealed class LocalSocialService : ISocialService
         dialog.SignInButton.AddClickListener(() => Answered(true));
         dialog.NotNowButton.AddClickListener(() => Answered(false));
         dialog.Open(PlayerName);
-        _engine.Time.FreezeScaledTime(dialog);
-        _engine.Pointer.Capture(dialog);
+        GameCover.Hold(_engine, dialog);
         Log.Info("Social: asking the player to sign in");
 
         void Answered(bool yes)
@@ -130,8 +130,7 @@ public sealed class LocalSocialService : ISocialService
             }
 
             dialog.Close();
-            _engine.Time.ReleaseScaledTime(dialog);
-            _engine.Pointer.ReleaseCapture(dialog);
+            GameCover.Release(_engine, dialog);
             _timers.After(0, () => FinishSignIn(yes));
         }
     }
@@ -201,8 +200,7 @@ public sealed class LocalSocialService : ISocialService
         if (!wasOpen)
         {
             // The boards cover the game as the platform's own screen would: the app pauses until they close.
-            _engine.Time.FreezeScaledTime(board);
-            _engine.Pointer.Capture(board);
+            GameCover.Hold(_engine, board);
             _engine.Application.QueuePause(true);
         }
 
@@ -218,8 +216,7 @@ public sealed class LocalSocialService : ISocialService
         }
 
         board.Close();
-        _engine.Time.ReleaseScaledTime(board);
-        _engine.Pointer.ReleaseCapture(board);
+        GameCover.Release(_engine, board);
         _engine.Application.QueuePause(false);
     }
 

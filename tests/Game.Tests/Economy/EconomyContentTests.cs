@@ -2,9 +2,9 @@ using Data.Items;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Data.Models;
+using Harness;
 using Orvel.InventoryModule;
 using Orvel.InventoryModule.Runtime;
-using Orvel.ItemDatabaseModule.Models;
 using Platform.Assets;
 
 namespace Game.Tests.Economy;
@@ -19,18 +19,18 @@ public sealed class EconomyContentTests
         var library = new AssetLibrary();
         AssetLibrary.Current = library;
 
-        EconomyContent.Register(library, EconomyWorld.ContentRoot());
+        EconomyContent.Register(library, RepositoryContent.Folder);
         library.LoadEverything();
         ItemDatabaseModule.Initialize();
         InventoryModule.Initialize(new InventoryPreferencesJsonProvider());
 
         var money = Assert.IsType<RepresentableItem>(ItemDatabaseModule.GetItem("money"));
         Assert.Same(library.Load<RepresentableItem>(EconomyContent.MoneyItemPath), money);
-        Assert.True(File.Exists(Path.Combine(EconomyWorld.ContentRoot(), money.Thumbnail!.ImagePath!)));
+        Assert.True(File.Exists(Path.Combine(RepositoryContent.Folder, money.Thumbnail!.ImagePath!)));
         Upgrade[] upgrades = [.. new[] { EconomyContent.EarningUpgradePath, EconomyContent.SpeedUpgradePath, EconomyContent.OxygenUpgradePath }
             .Select(p => library.Load<Upgrade>(p)!)];
         Assert.All(upgrades, u => Assert.Same(money, u.Currency));
-        Assert.All(upgrades, u => Assert.True(File.Exists(Path.Combine(EconomyWorld.ContentRoot(), u.Icon!.ImagePath!))));
+        Assert.All(upgrades, u => Assert.True(File.Exists(Path.Combine(RepositoryContent.Folder, u.Icon!.ImagePath!))));
         Assert.Equal(3, upgrades.Select(u => u.Title).Distinct().Count());
         Assert.Equal("account", library.Load<InventoryObject>(EconomyContent.PlayerInventoryPath)!.InventoryId);
 
@@ -108,7 +108,7 @@ public sealed class EconomyContentTests
         string root = Path.Combine(Path.GetTempPath(), "economy-content-" + Guid.NewGuid().ToString("N"));
         foreach (string folder in new[] { "ItemDatabase", "Upgrades" })
         {
-            string from = Path.Combine(EconomyWorld.ContentRoot(), folder);
+            string from = Path.Combine(RepositoryContent.Folder, folder);
             foreach (string source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             {
                 string target = Path.Combine(root, folder, Path.GetRelativePath(from, source));

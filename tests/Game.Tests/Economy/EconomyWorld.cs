@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Data.Items;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
@@ -32,10 +31,6 @@ public sealed class EconomyWorld : IDisposable
     public RepresentableItem Money { get; }
 
     public Inventory Account { get; }
-
-    /// <summary>The repository's content folder.</summary>
-    public static string ContentRoot([CallerFilePath] string caller = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(caller)!, "..", "..", "..", "content"));
 
     /// <summary>Loads an upgrade as the asset library would, so its stored level is read now.</summary>
     public Upgrade LoadUpgrade(string title, int startLevel = 1, int maxLevel = 0, string? id = null) =>

@@ -5,7 +5,6 @@ using Game.Scripts.Behaviours;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Scenes;
-using Game.Tests.Economy;
 using Harness;
 using Platform.Assets;
 using Platform.Core;
@@ -48,7 +47,7 @@ internal sealed class FlowWorld : IDisposable
         AnalyticsEvents.Use(Sent);
         AdRequests.Use(Sent);
         UiEventSystem.For(World.Engine);
-        EconomyContent.Register(AssetLibrary.Current, EconomyWorld.ContentRoot());
+        EconomyContent.Register(AssetLibrary.Current, RepositoryContent.Folder);
         AssetLibrary.Current.LoadEverything();
         if (completedLevels != 0)
         {

@@ -1,6 +1,7 @@
 using Harness;
 using Platform.Core;
 using Platform.Mathematics;
+using Platform.UI;
 using Utilities;
 
 namespace Game.Tests.Interface;
@@ -84,5 +85,33 @@ public sealed class ExtensionsTests
         Assert.Equal(new Color(1f, 0.2f, 0.3f, 0.4f), c.R(1f));
         Assert.Equal(new Color(0.1f, 1f, 0.3f, 0.4f), ColorExtensionsHandler.G(c, 1f));
         Assert.Equal(new Color(0.1f, 0.2f, 1f, 0.4f), c.B(1f));
+    }
+
+    [Theory]
+    [InlineData(false)] // drawing with the material every image shares
+    [InlineData(true)] // with a material of its own, which a plain image shares
+    public void A_cutout_image_renders_with_a_fresh_copy_of_its_material_comparing_not_equal_and_leaves_the_shared_one_alone(bool ownMaterial)
+    {
+        using TestWorld w = GameWorld.Create();
+        CutoutMaskImage cutout = w.Add<CutoutMaskImage>("cutout");
+        Image plain = w.Add<Image>("plain");
+        if (ownMaterial)
+        {
+            var own = new Material("Overlay");
+            own.SetInt("_Stencil", 1);
+            own.SetInt("_StencilComp", 8);
+            cutout.Material = plain.Material = own;
+        }
+
+        Material shared = cutout.Material;
+        int sharedComparison = shared.GetInt("_StencilComp");
+        Material rendering = cutout.MaterialForRendering;
+
+        Assert.NotSame(shared, rendering);
+        Assert.NotSame(rendering, cutout.MaterialForRendering);
+        Assert.Equal(6, rendering.GetInt("_StencilComp"));
+        Assert.Equal((shared.Name, shared.GetInt("_Stencil")), (rendering.Name, rendering.GetInt("_Stencil")));
+        Assert.Equal(sharedComparison, shared.GetInt("_StencilComp"));
+        Assert.Same(shared, plain.MaterialForRendering);
     }
 }

@@ -4,6 +4,7 @@ using Game.Scripts.UI;
 using Game.Scripts.UI.Controllers;
 using Game.Scripts.UI.FakeLeaderboard;
 using Game.Scripts.UI.Views.Popups;
+using Harness;
 using Platform.Preferences;
 using Platform.UI;
 
@@ -71,7 +72,7 @@ public sealed class LeaderboardTests
         Assert.Equal("#1", top._rank!.Value);
         Assert.Equal(board.Entries[0].Name, top._playerName!.Value);
         Assert.Equal(CountryFlagSprites.PathOf(board.Entries[0].Country), top._flagImage!.Sprite!.ImagePath);
-        Assert.All(CountryFlagSprites.All().Values, s => Assert.True(File.Exists(Path.Combine(Economy.EconomyWorld.ContentRoot(), s.ImagePath!)), s.ImagePath));
+        Assert.All(CountryFlagSprites.All().Values, s => Assert.True(File.Exists(Path.Combine(RepositoryContent.Folder, s.ImagePath!)), s.ImagePath));
 
         // Bold capitals run to about 0.72 of the font size; the longest name and place must still fit their boxes.
         string longest = FakeNames.Pairs.Values.SelectMany(n => n).MaxBy(n => n.Length)!;

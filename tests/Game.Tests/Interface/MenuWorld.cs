@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Scripts.UI;
 using Harness;
 using Orvel.UIModule;
@@ -64,15 +63,7 @@ internal sealed class MenuWorld : IDisposable
         return view;
     }
 
-    /// <summary>Presses and releases over the middle of the element, one frame each.</summary>
-    public void Tap(Component element)
-    {
-        Vector2 at = element.GetComponent<RectTransform>()!.ScreenRect.Center;
-        World.Press(at.X, at.Y);
-        World.Step();
-        World.Release();
-        World.Step();
-    }
+    public void Tap(Component element) => World.Tap(element);
 
     public void Dispose() => World.Dispose();
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Game.Scripts.Data;
 using Game.Scripts.Data.Levels;
-using Game.Tests.Economy;
+using Harness;
 using Platform.Navigation;
 
 namespace Game.Tests.Race;
@@ -13,7 +13,7 @@ public sealed class LevelContentTests
     [Fact]
     public void The_shipped_levels_load_and_get_longer_with_more_spawners_and_sparser_shelters_along_the_list()
     {
-        IReadOnlyList<LevelDefinition> levels = LevelContent.LoadLevels(EconomyWorld.ContentRoot());
+        IReadOnlyList<LevelDefinition> levels = LevelContent.LoadLevels(RepositoryContent.Folder);
 
         Assert.True(levels.Count >= 5);
         Assert.All(levels, l =>
@@ -148,7 +148,7 @@ public sealed class LevelContentTests
     [Fact]
     public void A_climbing_course_rises_toward_the_finish_and_its_mesh_carries_the_racers_up_it()
     {
-        LevelDefinition level = LevelContent.LoadLevels(EconomyWorld.ContentRoot())[0] with { Grade = 0.1f };
+        LevelDefinition level = LevelContent.LoadLevels(RepositoryContent.Folder)[0] with { Grade = 0.1f };
 
         Assert.Equal(new Vector3(2f, 5f, -50f), level.Ground(new Vector2(2f, -50f)));
         NavMesh mesh = LevelTemplates.BuildNavMesh(level);
@@ -160,7 +160,7 @@ public sealed class LevelContentTests
     public void A_built_climbing_course_puts_its_ground_and_shelter_walls_on_the_slope()
     {
         using Harness.TestWorld w = RaceFixture.CreateWorld();
-        RaceContent content = RaceContent.Load(EconomyWorld.ContentRoot());
+        RaceContent content = RaceContent.Load(RepositoryContent.Folder);
         LevelDefinition level = content.Levels[^1];
         Assert.True(level.Grade > 0f);
         w.Engine.Instantiate(LevelTemplates.Build(level, content, null, null));
@@ -250,7 +250,7 @@ public sealed class LevelContentTests
         string root = Path.Combine(Path.GetTempPath(), "race-content-" + Guid.NewGuid().ToString("N"));
         foreach (string folder in new[] { "levels", "characters", "flags" })
         {
-            string from = Path.Combine(EconomyWorld.ContentRoot(), folder);
+            string from = Path.Combine(RepositoryContent.Folder, folder);
             foreach (string source in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             {
                 string target = Path.Combine(root, folder, Path.GetRelativePath(from, source));

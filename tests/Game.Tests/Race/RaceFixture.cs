@@ -2,7 +2,6 @@ using System.Numerics;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Game.Scripts.Data.Levels;
-using Game.Tests.Economy;
 using Harness;
 using Platform.Core;
 using Platform.Mathematics;
@@ -176,7 +175,7 @@ internal static class RaceFixture
     /// </summary>
     public static (ZorvikLevelBehaviour Level, LevelDefinition Definition) ShippedLevel(TestWorld w, string tag)
     {
-        RaceContent content = RaceContent.Load(EconomyWorld.ContentRoot());
+        RaceContent content = RaceContent.Load(RepositoryContent.Folder);
         LevelDefinition definition = content.FindLevel(tag) ?? throw new ArgumentException($"no shipped level \"{tag}\"", nameof(tag));
         ZorvikLevelBehaviour level = w.Engine.Instantiate(LevelTemplates.Build(definition, content, null, null)).GetComponent<ZorvikLevelBehaviour>()!;
         level.Initialize(null);

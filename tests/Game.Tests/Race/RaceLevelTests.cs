@@ -94,8 +94,8 @@ public sealed class RaceLevelTests
         w.Add<SceneController>("scene").CurrentLevelEntry = new SceneController.LevelEntry("Level 3", new Platform.Assets.AssetReference("Levels/Level 3"));
 
         ZorvikLevelBehaviour first = StartedLevel(w);
-        Tap(w);
-        Tap(w);
+        w.Tap(270f, 400f);
+        w.Tap(270f, 400f);
         var touch = Assert.Single(sink.Events, e => e.Name == "GD_LevelFirstTouch");
         Assert.True(touch.Tracing);
         Assert.Equal(2, Assert.IsType<int>(touch.Parameters["LevelIndex"]));
@@ -105,8 +105,8 @@ public sealed class RaceLevelTests
         first.SceneObject.Destroy();
         w.Step();
         StartedLevel(w);
-        Tap(w);
-        Tap(w);
+        w.Tap(270f, 400f);
+        w.Tap(270f, 400f);
         Assert.Equal(2, sink.Events.Count(e => e.Name == "GD_LevelFirstTouch"));
     }
 
@@ -134,14 +134,6 @@ public sealed class RaceLevelTests
     }
 
     private static List<string> Column(ZorvikLevelBehaviour level) => [.. level.inGameRankingsView!.Elements.Select(e => e.nameText!.Value)];
-
-    private static void Tap(TestWorld w)
-    {
-        w.Press(270f, 400f);
-        w.Step();
-        w.Release();
-        w.Step();
-    }
 
     private sealed class RecordingSink : IAnalyticsEventSink
     {

@@ -1,3 +1,4 @@
+using Harness;
 using Microsoft.Data.Sqlite;
 using Platform.Services;
 using Platform.Services.Analytics;
@@ -18,7 +19,7 @@ public sealed class LocalServicesTests
         using (LocalServices services = LocalServices.Create(new LocalServiceOptions
         {
             Engine = w.World.Engine,
-            ContentDirectory = ServiceWorld.Content(""),
+            ContentDirectory = RepositoryContent.Folder,
             DataDirectory = w.DataDirectory,
             Seed = 5,
         }))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harness;
 using Platform.Core;
 using Platform.Services.ClientLibrary;
 using Platform.Services.RemoteConfig;
@@ -234,7 +235,7 @@ public sealed class RemoteConfigTests
     [Fact]
     public void The_shipped_server_document_reads_and_every_group_names_its_configuration()
     {
-        ServerDocument document = ServerDocument.Read(ServiceWorld.Content("remote_config/server.json"));
+        ServerDocument document = ServerDocument.Read(RepositoryContent.File("remote_config/server.json"));
 
         Assert.Equal(["control:50", "short-gap:25", "long-gap:25"], document.Groups.Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Name}:{g.Weight}")));
         Assert.All(document.Groups, g => Assert.Superset(

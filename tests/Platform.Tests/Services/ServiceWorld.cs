@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Harness;
 using Platform.Core;
 using Platform.Services;
@@ -63,10 +62,6 @@ internal sealed class ServiceWorld : IDisposable
         Assert.True(task.IsCompletedSuccessfully, $"the task is {task.Status}");
         return task.Result;
     }
-
-    /// <summary>A file of the repository's content folder.</summary>
-    public static string Content(string relativePath, [CallerFilePath] string caller = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(caller)!, "..", "..", "..", "content", relativePath));
 
     public IEnumerable<string> Warnings => World.LogCapture.Warnings;
 

@@ -58,6 +58,56 @@ public sealed class LayoutAndDrawTests
         Assert.Null(items[3].Clip);
     }
 
+    [Fact]
+    public void A_mask_draws_what_lies_below_it_inside_its_marks_and_a_not_equal_image_around_them()
+    {
+        using var ui = new UiWorld();
+        Image outline = ui.ImageAt("mask", 100, 100, 200, 200);
+        Mask mask = outline.SceneObject.AddComponent<Mask>();
+        Image inside = ui.ImageAt("inside", 50, 50, 400, 400, outline.Transform);
+        Image overlay = ui.ImageAt("overlay", 0, 0, 540, 960, outline.Transform);
+        overlay.Material = new Material("Overlay");
+        overlay.Material.SetInt(Material.StencilComparisonProperty, (int)StencilComparison.NotEqual);
+        Image inner = ui.ImageAt("inner mask", 250, 250, 200, 200, outline.Transform);
+        inner.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        Text nested = ui.ElementAt("nested", 0, 0, 540, 960, inner.Transform).SceneObject.AddComponent<Text>();
+        Image free = ui.ImageAt("free", 400, 400, 40, 40);
+
+        List<UiDrawItem> items = UiDrawList.Collect(ui.Engine);
+
+        Assert.Equal<Graphic>([outline, inside, overlay, nested, free], items.Select(i => i.Graphic)); // the inner mask only marks
+        Assert.Equal<Rect?>([null, new Rect(100f, 100f, 200f, 200f), null, new Rect(250f, 250f, 50f, 50f), null], items.Select(i => i.Clip));
+        Assert.Equal<Rect?>([null, null, new Rect(100f, 100f, 200f, 200f), null, null], items.Select(i => i.Cutout));
+
+        mask.Enabled = false;
+        Assert.All(UiDrawList.Collect(ui.Engine).Take(3), i => Assert.Equal((null, null), (i.Clip, i.Cutout)));
+    }
+
+    [Theory]
+    [InlineData(40f, 40f, 20f, 20f, 4)] // a hole in the middle leaves a strip on every side
+    [InlineData(0f, 0f, 50f, 100f, 1)] // the left half cut away leaves the right half
+    [InlineData(-10f, -10f, 200f, 200f, 0)] // a hole over everything leaves nothing
+    [InlineData(200f, 200f, 10f, 10f, 1)] // a hole elsewhere leaves the whole rectangle
+    public void A_rectangle_without_a_hole_is_the_parts_around_it_and_they_cover_it_once(float x, float y, float w, float h, int count)
+    {
+        var area = new Rect(0f, 0f, 100f, 100f);
+        var hole = new Rect(x, y, w, h);
+        Span<Rect> pieces = stackalloc Rect[4];
+
+        int n = area.PiecesOutside(hole, pieces);
+
+        Assert.Equal(count, n);
+        float holeArea = area.Intersect(hole).Width * area.Intersect(hole).Height;
+        float covered = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Assert.False(pieces[i].Overlaps(hole), $"piece {pieces[i]} lies in the hole");
+            covered += pieces[i].Width * pieces[i].Height;
+        }
+
+        Assert.Equal(100f * 100f, covered + holeArea, 3);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, FillOrigin.Left, 0f, 0f, 25f, 100f)]
     [InlineData(FillMethod.Horizontal, FillOrigin.Right, 75f, 0f, 25f, 100f)]

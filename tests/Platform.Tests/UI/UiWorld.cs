@@ -48,14 +48,7 @@ internal sealed class UiWorld : IDisposable
         return image.SceneObject.AddComponent<Button>();
     }
 
-    /// <summary>Press and release at one point, one frame each.</summary>
-    public void Tap(float x, float y)
-    {
-        World.Press(x, y);
-        World.Step();
-        World.Release();
-        World.Step();
-    }
+    public void Tap(float x, float y) => World.Tap(x, y);
 
     public void Dispose() => World.Dispose();
 }

@@ -23,7 +23,7 @@ public sealed class AuthoredAdsTests
         var clients = new ClientDoubles();
         var mediation = (AdMediationDouble)clients.Ads;
         w.Engine.Scenes.Register(FirstSceneFixture.MainScene, _ => w.Create("GameRoot"));
-        VeyraFirstScene.Register(w.Engine.Scenes, AssetLibrary.Current, FirstSceneFixture.ContentRoot, FirstSceneFixture.MainScene);
+        VeyraFirstScene.Register(w.Engine.Scenes, AssetLibrary.Current, RepositoryContent.Folder, FirstSceneFixture.MainScene);
         bool announced = false;
         VeyraInitializer.MainSceneLoaded += () => announced = true;
         AdResult? closed = null;
@@ -45,8 +45,8 @@ public sealed class AuthoredAdsTests
     public void The_shipped_content_starts_the_local_service_with_its_account_and_units_asks_consent_shows_the_banner_and_records_its_activity()
     {
         using TestWorld w = SdkWorld.Create();
-        w.Engine.Application.ReadOnlyAssetsPath = FirstSceneFixture.ContentRoot;
-        using LocalServices services = LocalServices.Create(new LocalServiceOptions { Engine = w.Engine, ContentDirectory = FirstSceneFixture.ContentRoot, Seed = 7 });
+        w.Engine.Application.ReadOnlyAssetsPath = RepositoryContent.Folder;
+        using LocalServices services = LocalServices.Create(new LocalServiceOptions { Engine = w.Engine, ContentDirectory = RepositoryContent.Folder, Seed = 7 });
         var f = new FirstSceneFixture(w, installClients: () => ServiceClients.Use(services.Clients)).Boot();
         var ads = (LocalAdMediationService)services.Clients.Ads;
 
@@ -63,5 +63,5 @@ public sealed class AuthoredAdsTests
     }
 
     /// <summary>The key the shipped mediation settings accept, read from them, so the two files are checked against each other.</summary>
-    private static string? LocalMediationKey() => MediationSettingsReader.Load(FirstSceneFixture.ContentRoot).AccountKey;
+    private static string? LocalMediationKey() => MediationSettingsReader.Load(RepositoryContent.Folder).AccountKey;
 }

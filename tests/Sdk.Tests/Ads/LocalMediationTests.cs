@@ -1,10 +1,8 @@
-using System.Numerics;
 using Corvane.Veyra;
 using Corvane.Veyra.Analytics;
 using Harness;
 using Platform.Services.Ads;
 using Platform.Services.Ads.Local;
-using Platform.UI;
 
 namespace Sdk.Tests.Ads;
 
@@ -27,11 +25,11 @@ public sealed class LocalMediationTests
         if (waitForTheReward)
         {
             w.RunUntil(() => service.FullScreenAd!.CloseButton.Interactable, 5f, "the close button");
-            Tap(w, service.FullScreenAd!.CloseButton);
+            w.Tap(service.FullScreenAd!.CloseButton);
         }
         else
         {
-            Tap(w, service.FullScreenAd!.SkipButton);
+            w.Tap(service.FullScreenAd!.SkipButton);
         }
 
         w.Step(2);
@@ -50,22 +48,13 @@ public sealed class LocalMediationTests
         VY_AdUtility.ShowInterstitialAd(string.Empty);
         w.RunUntil(() => service.FullScreenAd?.CloseButton.Interactable == true, 6f, "the close button");
         float shownFor = w.Engine.Time.UnscaledNow - 31f;
-        Tap(w, service.FullScreenAd!.CloseButton);
+        w.Tap(service.FullScreenAd!.CloseButton);
         w.Step(2);
 
         Assert.Equal("1", UserProperties.VY_undisclosed_INT);
         Assert.Equal("0.000000", UserProperties.VY_estLTV_INT);
         Assert.Null(f.Revenues.Single(r => r.Unit == AdsFixture.Interstitial).Revenue);
         Assert.InRange(((Corvane.Veyra.Production.AdManager)Veyra.AdManager).TotalBackgroundTime, shownFor, shownFor + 1f);
-    }
-
-    private static void Tap(TestWorld w, Button button)
-    {
-        Vector2 centre = button.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        w.Press(centre.X, centre.Y);
-        w.Step();
-        w.Release();
-        w.Step();
     }
 
     private static NetworkSettings Network(string name, bool undisclosed) => new()

@@ -57,7 +57,7 @@ public sealed class ConsentTests
     public void The_answer_given_in_the_drawn_dialog_reaches_attribution_and_analytics(ConsentDialogState state, bool? accept, string ok, bool collects)
     {
         using TestWorld w = SdkWorld.Create();
-        MediationSettings settings = MediationSettingsReader.Load(FirstSceneFixture.ContentRoot);
+        MediationSettings settings = MediationSettingsReader.Load(RepositoryContent.Folder);
         settings.ConsentDialog = state;
         using var mediation = new LocalAdMediationService(w.Engine, settings, dataDirectory: null);
         var f = new FirstSceneFixture(w, clients => UseMediation(clients, mediation)).Boot();

@@ -26,7 +26,7 @@ public sealed class PixelPageTests
         TestWorld w = SdkWorld.Create();
         string assets = Directory.CreateTempSubdirectory("pixel-assets-").FullName;
         w.OnDispose(() => Directory.Delete(assets, recursive: true));
-        File.WriteAllText(Path.Combine(assets, PixelWebView.PageName), page ?? File.ReadAllText(Path.Combine(StartUp.FirstSceneFixture.ContentRoot, PixelWebView.PageName)));
+        File.WriteAllText(Path.Combine(assets, PixelWebView.PageName), page ?? File.ReadAllText(Path.Combine(RepositoryContent.Folder, PixelWebView.PageName)));
         w.Engine.Application.ReadOnlyAssetsPath = assets;
         if (!firstLaunch)
         {

@@ -24,7 +24,7 @@ public sealed class FirstSceneFixture
         Clients = new ClientDoubles();
         arrange?.Invoke(Clients);
         installClients?.Invoke();
-        SdkContent content = SdkContent.Load(ContentRoot, AssetLibrary.Current);
+        SdkContent content = SdkContent.Load(RepositoryContent.Folder, AssetLibrary.Current);
         world.Engine.Scenes.Register(MainScene, _ =>
         {
             MainSceneLoads++;
@@ -50,7 +50,6 @@ public sealed class FirstSceneFixture
     }
 
     /// <summary>The repository's content folder.</summary>
-    public static string ContentRoot { get; } = FindContentRoot();
 
     /// <summary>The recording clients, unless the test installed others.</summary>
     public ClientDoubles Clients { get; }
@@ -71,17 +70,4 @@ public sealed class FirstSceneFixture
 
     public void RunUntilAnnounced(float maxSeconds = 5f) => _world.RunUntil(() => AnnouncedAt is not null, maxSeconds, "main scene announced");
 
-    private static string FindContentRoot()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "sdk", "FirstScene.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No content folder with the SDK's files above " + AppContext.BaseDirectory);
-    }
 }

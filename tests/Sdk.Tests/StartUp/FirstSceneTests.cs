@@ -178,7 +178,7 @@ public sealed class FirstSceneTests
         foreach (string folder in new[] { "sdk", "RCDefault" })
         {
             Directory.CreateDirectory(Path.Combine(root, folder));
-            foreach (string file in Directory.GetFiles(Path.Combine(FirstSceneFixture.ContentRoot, folder)))
+            foreach (string file in Directory.GetFiles(Path.Combine(RepositoryContent.Folder, folder)))
             {
                 File.Copy(file, Path.Combine(root, folder, Path.GetFileName(file)));
             }

@@ -12,8 +12,8 @@ public sealed class LocalServicesStartUpTests
     public void A_first_run_applies_a_fetched_configuration_and_every_service_accepts_what_the_sdk_sends()
     {
         using TestWorld w = SdkWorld.Create();
-        w.Engine.Application.ReadOnlyAssetsPath = FirstSceneFixture.ContentRoot;
-        using LocalServices services = LocalServices.Create(new LocalServiceOptions { Engine = w.Engine, ContentDirectory = FirstSceneFixture.ContentRoot, Seed = 7 });
+        w.Engine.Application.ReadOnlyAssetsPath = RepositoryContent.Folder;
+        using LocalServices services = LocalServices.Create(new LocalServiceOptions { Engine = w.Engine, ContentDirectory = RepositoryContent.Folder, Seed = 7 });
         var f = new FirstSceneFixture(w, installClients: () => ServiceClients.Use(services.Clients)).Boot();
 
         f.RunUntilAnnounced();

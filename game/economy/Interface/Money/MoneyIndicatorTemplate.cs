@@ -10,6 +10,7 @@ using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
 using UI.Controllers;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -47,16 +48,16 @@ public static class MoneyIndicatorTemplate
         controller.inventory = inventory;
         controller.currency = currency;
 
-        WidgetLook.Paint(WidgetLook.Stretch(root.Transform, "Pill"), WidgetLook.Rounded, WidgetLook.PillBackground);
-        RectTransform icon = WidgetLook.Element(root.Transform, "Money Icon", new Vector2(0f, 0.5f), WidgetLook.Centre, new Vector2(56f, 0f), new Vector2(88f, 88f));
-        Image iconImage = WidgetLook.Paint(icon, currency?.Thumbnail ?? WidgetLook.Coin, Color.White);
+        Paint(Stretch(root.Transform, "Pill"), Shapes.Rounded, Palette.PillBackground);
+        RectTransform icon = Element(root.Transform, "Money Icon", new Vector2(0f, 0.5f), Centre, new Vector2(56f, 0f), new Vector2(88f, 88f));
+        Image iconImage = Paint(icon, currency?.Thumbnail ?? Shapes.Coin, Color.White);
         iconImage.PreserveAspect = true;
         controller.moneyIcon = icon.Transform;
         controller.iconDisplay = new ImageIconDisplay { image = iconImage };
 
         // Room for the widest short form, "999.9M".
-        RectTransform amount = WidgetLook.Element(root.Transform, "Amount", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(206f, 80f));
-        Text text = WidgetLook.Label(amount, "0", 54f, Color.White, TextAlignment.MiddleRight);
+        RectTransform amount = Pinned(root.Transform, "Amount", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(206f, 80f));
+        Text text = Label(amount, "0", 54f, Color.White, TextAlignment.MiddleRight, outline: 4f);
         controller.numberDisplay = new UiTextNumberDisplay { display = text, compact = true };
     }
 }

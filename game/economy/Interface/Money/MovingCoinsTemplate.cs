@@ -4,6 +4,7 @@ using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
 using Game.Scripts.UI.Elements;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -21,15 +22,15 @@ public static class MovingCoinsTemplate
     public static MovingCoinsElement Create(Transform parent, Vector2 position, Sprite? coin = null, int coinCount = DefaultCoinCount,
         float coinSize = DefaultCoinSize)
     {
-        RectTransform burst = WidgetLook.Centred(parent, "Moving Coins", position, Vector2.Zero);
+        RectTransform burst = Centred(parent, "Moving Coins", position, Vector2.Zero);
         MovingCoinsElement element = burst.SceneObject.AddComponent<MovingCoinsElement>();
         element._useExpandDelay = true;
         element._useShrinkDelay = true;
         var coins = new List<Transform>(coinCount);
         for (int i = 0; i < coinCount; i++)
         {
-            RectTransform c = WidgetLook.Centred(burst.Transform, $"Coin {i + 1}", Vector2.Zero, new Vector2(coinSize, coinSize));
-            WidgetLook.Paint(c, coin ?? WidgetLook.Coin, Color.White).PreserveAspect = true;
+            RectTransform c = Centred(burst.Transform, $"Coin {i + 1}", Vector2.Zero, new Vector2(coinSize, coinSize));
+            Paint(c, coin ?? Shapes.Coin, Color.White).PreserveAspect = true;
             c.SceneObject.SetActive(false);
             coins.Add(c.Transform);
         }

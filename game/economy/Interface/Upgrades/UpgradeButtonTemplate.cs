@@ -10,6 +10,7 @@ using Platform.Mathematics;
 using Platform.UI;
 using UI.Controllers;
 using UI.Views;
+using static Game.Scripts.UI.InterfaceLook;
 
 namespace Game.Scripts.UI;
 
@@ -40,7 +41,7 @@ public static class UpgradeButtonTemplate
     public static UpgradeButtonController Create(Transform parent, Upgrade? upgrade, InventoryObject? playerInventory, Vector2 position)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        RectTransform root = WidgetLook.Centred(parent, $"Upgrade Button {upgrade?.Title}", position, Size);
+        RectTransform root = Centred(parent, $"Upgrade Button {upgrade?.Title}", position, Size);
         return Build(root, upgrade, playerInventory);
     }
 
@@ -89,35 +90,33 @@ public static class UpgradeButtonTemplate
 
     private static UpgradeButtonController Build(RectTransform root, Upgrade? upgrade, InventoryObject? playerInventory)
     {
-        (UpgradeButtonController controller, UpgradeButtonView view) = WidgetLook.AddPiece<UpgradeButtonController, UpgradeButtonView>(root.SceneObject);
+        (UpgradeButtonController controller, UpgradeButtonView view) = AddPiece<UpgradeButtonController, UpgradeButtonView>(root.SceneObject);
         controller.upgrade = upgrade;
         controller.playerInventory = playerInventory;
 
         // The whole card is the button element's content, so it shows and hides with the button's scale; the
         // upgrade's view only writes into it.
-        RectTransform buttonRect = WidgetLook.Stretch(root.Transform, "Button");
-        (ButtonElementController button, ButtonElementView buttonView) = WidgetLook.AddPiece<ButtonElementController, ButtonElementView>(buttonRect.SceneObject);
+        RectTransform buttonRect = Stretch(root.Transform, "Button");
+        (ButtonElementController button, ButtonElementView buttonView) = AddPiece<ButtonElementController, ButtonElementView>(buttonRect.SceneObject);
         controller.button = button;
         buttonView.scaleAnim = true;
         buttonView.scaleAnimDuration = 0.18f;
 
-        RectTransform buttonContent = WidgetLook.Stretch(buttonRect.Transform, "Button Content");
+        RectTransform buttonContent = Stretch(buttonRect.Transform, "Button Content");
         buttonView.contentRoot = buttonContent.SceneObject;
 
         Color accent = AccentOf(upgrade);
-        Image hit = WidgetLook.Paint(WidgetLook.Stretch(buttonContent.Transform, "Hit Area"), null, Color.Clear);
-        hit.RaycastTarget = true;
+        Shield(Stretch(buttonContent.Transform, "Hit Area"), Color.Clear);
         float faceHeight = Size.Y - LipHeight;
-        RectTransform lip = WidgetLook.Element(buttonContent.Transform, "Lip", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero,
-            new Vector2(Size.X, faceHeight));
-        WidgetLook.Paint(lip, WidgetLook.Rounded, WidgetLook.Darker(accent, 0.62f));
+        RectTransform lip = Pinned(buttonContent.Transform, "Lip", Bottom, Vector2.Zero, new Vector2(Size.X, faceHeight));
+        Paint(lip, Shapes.Rounded, Palette.Darker(accent, 0.62f));
         SceneObject lipShade = Shade(lip.Transform);
 
         Vector2 restAt = new(0f, LipHeight / 2f);
-        buttonView.rest = WidgetLook.Centred(buttonContent.Transform, "Rest", restAt, Vector2.Zero).Transform;
-        buttonView.pressed = WidgetLook.Centred(buttonContent.Transform, "Pressed", restAt - new Vector2(0f, PressDepth), Vector2.Zero).Transform;
-        RectTransform face = WidgetLook.Centred(buttonContent.Transform, "Face", restAt, new Vector2(Size.X, faceHeight));
-        buttonView.surface = WidgetLook.Paint(face, WidgetLook.Rounded, accent);
+        buttonView.rest = Centred(buttonContent.Transform, "Rest", restAt, Vector2.Zero).Transform;
+        buttonView.pressed = Centred(buttonContent.Transform, "Pressed", restAt - new Vector2(0f, PressDepth), Vector2.Zero).Transform;
+        RectTransform face = Centred(buttonContent.Transform, "Face", restAt, new Vector2(Size.X, faceHeight));
+        buttonView.surface = Paint(face, Shapes.Rounded, accent);
         BuildFace(face, upgrade, view, buttonView);
         view.blackenObjects = [lipShade, Shade(face.Transform)];
         return controller;
@@ -127,28 +126,28 @@ public static class UpgradeButtonTemplate
     private static void BuildFace(RectTransform face, Upgrade? upgrade, UpgradeButtonView view, ButtonElementView buttonView)
     {
         Transform f = face.Transform;
-        buttonView.text = WidgetLook.Label(WidgetLook.Centred(f, "Title", new Vector2(0f, 160f), new Vector2(270f, 60f)), upgrade?.Title ?? string.Empty, 46f, Color.White);
+        buttonView.text = Label(f, "Title", upgrade?.Title ?? string.Empty, 46f, new Vector2(0f, 160f), new Vector2(270f, 60f), Color.White, outline: 4f);
 
-        RectTransform badge = WidgetLook.Centred(f, "Badge", new Vector2(0f, 58f), new Vector2(140f, 140f));
-        WidgetLook.Paint(badge, WidgetLook.Round, new Color(1f, 1f, 1f, 0.28f));
-        Image icon = WidgetLook.Paint(WidgetLook.Centred(badge.Transform, "Icon", Vector2.Zero, new Vector2(104f, 104f)), upgrade?.Icon, Color.White);
+        RectTransform badge = Centred(f, "Badge", new Vector2(0f, 58f), new Vector2(140f, 140f));
+        Paint(badge, Shapes.Round, new Color(1f, 1f, 1f, 0.28f));
+        Image icon = Paint(Centred(badge.Transform, "Icon", Vector2.Zero, new Vector2(104f, 104f)), upgrade?.Icon, Color.White);
         icon.PreserveAspect = true;
 
-        view.levelView = WidgetLook.Label(WidgetLook.Centred(f, "Level", new Vector2(0f, -38f), new Vector2(270f, 48f)), string.Empty, 38f, Color.White);
-        view.effectView = WidgetLook.Label(WidgetLook.Centred(f, "Effect", new Vector2(0f, -84f), new Vector2(284f, 42f)), string.Empty, 32f, WidgetLook.Cream, outline: 3f);
+        view.levelView = Label(f, "Level", string.Empty, 38f, new Vector2(0f, -38f), new Vector2(270f, 48f), Color.White, outline: 4f);
+        view.effectView = Label(f, "Effect", string.Empty, 32f, new Vector2(0f, -84f), new Vector2(284f, 42f), Palette.Cream, outline: 3f);
         view.effectAtLevel = EffectOf(upgrade);
         view.nextEffectPattern = NextEffect;
 
-        RectTransform price = WidgetLook.Centred(f, "Price", new Vector2(0f, -152f), new Vector2(244f, 84f));
-        WidgetLook.Paint(price, WidgetLook.Rounded, new Color(0f, 0f, 0f, 0.42f));
-        Platform.Assets.Sprite coin = upgrade?.Currency?.Thumbnail ?? WidgetLook.Coin;
-        WidgetLook.Paint(WidgetLook.Centred(price.Transform, "Money Icon", new Vector2(-80f, 0f), new Vector2(56f, 56f)), coin, Color.White).PreserveAspect = true;
-        view.priceView = WidgetLook.Label(WidgetLook.Centred(price.Transform, "Amount", new Vector2(28f, 0f), new Vector2(160f, 60f)), string.Empty, 44f, Color.White);
+        RectTransform price = Centred(f, "Price", new Vector2(0f, -152f), new Vector2(244f, 84f));
+        Paint(price, Shapes.Rounded, new Color(0f, 0f, 0f, 0.42f));
+        Platform.Assets.Sprite coin = upgrade?.Currency?.Thumbnail ?? Shapes.Coin;
+        Paint(Centred(price.Transform, "Money Icon", new Vector2(-80f, 0f), new Vector2(56f, 56f)), coin, Color.White).PreserveAspect = true;
+        view.priceView = Label(price.Transform, "Amount", string.Empty, 44f, new Vector2(28f, 0f), new Vector2(160f, 60f), Color.White, outline: 4f);
         view.priceContainer = price.SceneObject;
 
-        RectTransform maxed = WidgetLook.Centred(f, "Maxed", new Vector2(0f, -152f), new Vector2(244f, 84f));
-        WidgetLook.Paint(maxed, WidgetLook.Rounded, WidgetLook.Gold);
-        WidgetLook.Label(WidgetLook.Stretch(maxed.Transform, "Mark"), "MAX", 48f, WidgetLook.Ink, outline: 0f);
+        RectTransform maxed = Centred(f, "Maxed", new Vector2(0f, -152f), new Vector2(244f, 84f));
+        Paint(maxed, Shapes.Rounded, Palette.BrightGold);
+        Label(Stretch(maxed.Transform, "Mark"), "MAX", 48f, Palette.Graphite);
         maxed.SceneObject.SetActive(false);
         view.maxedContainer = maxed.SceneObject;
     }
@@ -156,8 +155,8 @@ public static class UpgradeButtonTemplate
     /// <summary>A hidden dark veil over everything already under <paramref name="parent"/>, moving with it.</summary>
     private static SceneObject Shade(Transform parent)
     {
-        RectTransform shade = WidgetLook.Stretch(parent, "Shade");
-        WidgetLook.Paint(shade, WidgetLook.Rounded, new Color(0.05f, 0.06f, 0.08f, 0.5f));
+        RectTransform shade = Stretch(parent, "Shade");
+        Paint(shade, Shapes.Rounded, new Color(0.05f, 0.06f, 0.08f, 0.5f));
         shade.SceneObject.SetActive(false);
         return shade.SceneObject;
     }

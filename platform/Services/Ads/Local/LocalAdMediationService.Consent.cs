@@ -1,5 +1,6 @@
 using Platform.Diagnostics;
 using Platform.Services.Ads.Local.Overlay;
+using Platform.Services.Overlay;
 
 namespace Platform.Services.Ads.Local;
 
@@ -25,8 +26,7 @@ public sealed partial class LocalAdMediationService
         }
 
         _overlay.Consent.Open();
-        _engine.Time.FreezeScaledTime(_overlay.Consent);
-        _engine.Pointer.Capture(_overlay.Consent);
+        GameCover.Hold(_engine, _overlay.Consent);
         Log.Info("Ads: consent dialog shown");
     }
 
@@ -38,8 +38,7 @@ public sealed partial class LocalAdMediationService
         }
 
         _overlay.Consent.Close();
-        _engine.Time.ReleaseScaledTime(_overlay.Consent);
-        _engine.Pointer.ReleaseCapture(_overlay.Consent);
+        GameCover.Release(_engine, _overlay.Consent);
         _hasUserConsent = accepted;
         try
         {

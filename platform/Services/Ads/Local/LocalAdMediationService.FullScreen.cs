@@ -1,6 +1,7 @@
 using System.Globalization;
 using Platform.Diagnostics;
 using Platform.Services.Ads.Local.Overlay;
+using Platform.Services.Overlay;
 
 namespace Platform.Services.Ads.Local;
 
@@ -114,8 +115,7 @@ public sealed partial class LocalAdMediationService
 
         _session = new FullScreenSession(format, adUnitId, ad, Now, settings.CountdownSeconds);
         _overlay.FullScreen.Open(format, ad, NetworkColor(ad), settings.CountdownSeconds);
-        _engine.Time.FreezeScaledTime(this);
-        _engine.Pointer.Capture(this);
+        GameCover.Hold(_engine, this);
         _engine.Application.QueuePause(true);
         Record(AdActivityKinds.Shown, format, adUnitId, ad);
         Post(() => RaiseDisplayed(format, adUnitId, ad));
@@ -173,8 +173,7 @@ public sealed partial class LocalAdMediationService
 
         _session = null;
         _overlay.FullScreen.Close();
-        _engine.Time.ReleaseScaledTime(this);
-        _engine.Pointer.ReleaseCapture(this);
+        GameCover.Release(_engine, this);
         _engine.Application.QueuePause(false);
         Record(AdActivityKinds.Closed, s.Format, s.AdUnitId, s.Ad, detail: skipped ? "skipped before the reward" : null);
         Post(() => RaiseHidden(s.Format, s.AdUnitId, s.Ad));

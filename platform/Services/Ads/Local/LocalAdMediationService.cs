@@ -4,6 +4,7 @@ using System.Text;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Services.Ads.Local.Overlay;
+using Platform.Services.Overlay;
 
 namespace Platform.Services.Ads.Local;
 
@@ -103,8 +104,7 @@ public sealed partial class LocalAdMediationService : IAdMediationClient, IDispo
 
     public void Dispose()
     {
-        _engine.Time.ReleaseScaledTime(this);
-        _engine.Pointer.ReleaseCapture(this);
+        GameCover.Release(_engine, this);
         if (_overlay.IsAlive)
         {
             _engine.Destroy(_overlay.SceneObject);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
-using static Platform.Services.Ads.Local.Overlay.OverlayElements;
+using static Platform.Services.Overlay.OverlayElements;
 
 namespace Platform.Services.Social.Overlay;
 

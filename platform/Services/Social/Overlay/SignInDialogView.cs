@@ -1,8 +1,8 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Mathematics;
 using Platform.UI;
-using static Platform.Services.Ads.Local.Overlay.OverlayElements;
+using Platform.Services.Overlay;
+using static Platform.Services.Overlay.OverlayElements;
 
 namespace Platform.Services.Social.Overlay;
 
@@ -19,23 +19,15 @@ public sealed class SignInDialogView : Component
 
     internal static SignInDialogView Build(Transform parent)
     {
-        RectTransform root = Stretched(parent, "Sign-In Dialog");
-        SignInDialogView view = root.SceneObject.AddComponent<SignInDialogView>();
-        Paint(root, null, new Color(0f, 0f, 0f, 0.62f), catchesPointer: true);
-
-        RectTransform card = Element(root.Transform, "Card", Centre, Centre, Vector2.Zero, new Vector2(900f, 680f));
-        Paint(card, Rounded, Paper, catchesPointer: true);
-        Transform c = card.Transform;
-        Label(Element(c, "Title", Centre, Centre, new Vector2(0f, 240f), new Vector2(820f, 100f)), "Sign in", 66f, Ink);
+        (SignInDialogView view, Transform c) = ModalCard.Build<SignInDialogView>(parent, "Sign-In Dialog", new Vector2(900f, 680f));
+        ModalCard.Title(c, "Sign in", 240f, 820f, 66f);
         view._question = Label(Element(c, "Question", Centre, Centre, new Vector2(0f, 90f), new Vector2(800f, 160f)), string.Empty, 42f, Ink,
             TextAlignment.TopCenter, "Regular");
         view._question.Wrap = true;
-        RectTransform signIn = Element(c, "Sign In", Centre, Centre, new Vector2(0f, -80f), new Vector2(720f, 128f));
-        view.SignInButton = LabelledButton(signIn, Rounded, Color.FromHex("#2E7D4F"), "Sign in", 50f, Color.White, out _);
-        RectTransform notNow = Element(c, "Not Now", Centre, Centre, new Vector2(0f, -240f), new Vector2(720f, 128f));
-        view.NotNowButton = LabelledButton(notNow, Rounded, Color.FromHex("#4C5564"), "Not now", 50f, Color.White, out _);
+        view.SignInButton = ModalCard.Answer(c, "Sign In", "Sign in", -80f, new Vector2(720f, 128f), YesGreen, 50f);
+        view.NotNowButton = ModalCard.Answer(c, "Not Now", "Not now", -240f, new Vector2(720f, 128f), NoGrey, 50f);
 
-        root.SceneObject.SetActive(false);
+        view.SceneObject.SetActive(false);
         return view;
     }
 

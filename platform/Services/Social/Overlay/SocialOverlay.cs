@@ -1,6 +1,5 @@
 using Platform.Core;
-using Platform.Services.Ads.Local.Overlay;
-using Platform.UI;
+using Platform.Services.Overlay;
 
 namespace Platform.Services.Social.Overlay;
 
@@ -8,7 +7,7 @@ namespace Platform.Services.Social.Overlay;
 public sealed class SocialOverlay : Component
 {
     /// <summary>Above the game's canvases and the ads'.</summary>
-    public const int OverlaySortingOrder = AdOverlay.OverlaySortingOrder + 100;
+    public const int OverlaySortingOrder = OverlayCanvas.AboveGame + 100;
 
     public SignInDialogView SignIn { get; private set; } = null!;
 
@@ -16,11 +15,7 @@ public sealed class SocialOverlay : Component
 
     internal static SocialOverlay Create(Engine engine)
     {
-        UiEventSystem.For(engine);
-        SceneObject root = engine.CreateObject("Social Overlay");
-        engine.Scenes.KeepAcrossLoads(root);
-        Canvas canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = OverlaySortingOrder;
+        SceneObject root = OverlayCanvas.Create(engine, "Social Overlay", OverlaySortingOrder);
         SocialOverlay overlay = root.AddComponent<SocialOverlay>();
         overlay.Board = BoardScreenView.Build(root.Transform);
         overlay.SignIn = SignInDialogView.Build(root.Transform);

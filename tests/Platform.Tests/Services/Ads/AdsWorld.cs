@@ -1,9 +1,7 @@
-using System.Numerics;
 using Harness;
 using Platform.Core;
 using Platform.Services.Ads;
 using Platform.Services.Ads.Local;
-using Platform.UI;
 
 namespace Platform.Tests.Services.Ads;
 
@@ -136,17 +134,7 @@ internal sealed class AdsWorld : IDisposable
         }
     }
 
-    /// <summary>A press and a release at the centre of <paramref name="element"/>, one frame each, as a finger does.</summary>
-    public void Tap(RectTransform element)
-    {
-        Vector2 centre = element.ScreenRect.Center;
-        World.Press(centre.X, centre.Y);
-        World.Step();
-        World.Release();
-        World.Step();
-    }
-
-    public void Tap(Button button) => Tap(button.SceneObject.GetComponent<RectTransform>()!);
+    public void Tap(Component element) => World.Tap(element);
 
     public void ClearJournal()
     {

@@ -1,4 +1,4 @@
-using System.Runtime.CompilerServices;
+using Harness;
 using Platform.Services.Ads;
 using Platform.Services.Ads.Local;
 
@@ -25,7 +25,7 @@ public sealed class SettingsTests
     [Fact]
     public void The_shipped_settings_read_with_a_unit_per_format_and_a_facebook_network_that_does_not_disclose_its_revenue()
     {
-        MediationSettings s = MediationSettingsReader.Load(ContentRoot());
+        MediationSettings s = MediationSettingsReader.Load(RepositoryContent.Folder);
 
         Assert.Equal([AdFormat.Interstitial, AdFormat.Rewarded, AdFormat.Banner], s.AdUnits.Select(u => u.Format));
         NetworkSettings facebook = Assert.Single(s.Networks, n => n.UndisclosedRevenue);
@@ -54,7 +54,4 @@ public sealed class SettingsTests
         Assert.Equal(field, e.Field);
         Assert.StartsWith($"Content file \"ads/mediation.json\", field \"{field}\": ", e.Message, StringComparison.Ordinal);
     }
-
-    private static string ContentRoot([CallerFilePath] string caller = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(caller)!, "..", "..", "..", "..", "content"));
 }

@@ -4,7 +4,6 @@ using Platform.Services;
 using Platform.Services.Country;
 using Platform.Services.Web;
 using Platform.Tests.Preferences;
-using Platform.Tests.Services.Web;
 
 namespace Platform.Tests.Services.Country;
 
@@ -49,7 +48,7 @@ public sealed class CountryServiceTests : IDisposable
     [Fact]
     public void The_shipped_file_plays_all_seven_services_here_each_at_its_path_with_its_field()
     {
-        string file = ShippedContent.File("services/country.json");
+        string file = RepositoryContent.File("services/country.json");
         Assert.True(File.Exists(file), file);
         var settings = ServiceSettings.Read<CountrySettings>(file);
         using var services = new LocalCountryServices(settings);

@@ -5,7 +5,6 @@ using Platform.Services.Player;
 using Platform.Services.Web;
 using Platform.Services.WebView;
 using Platform.Tests.Preferences;
-using Platform.Tests.Services.Web;
 
 namespace Platform.Tests.Services.Player;
 
@@ -20,7 +19,7 @@ public sealed class LocalPlayerServicesTests
         using var services = LocalPlayerServices.Create(new PlayerServiceOptions
         {
             Engine = world.Engine,
-            ContentDirectory = ShippedContent.Folder,
+            ContentDirectory = RepositoryContent.Folder,
             Events = events,
             LaunchDeepLink = "game://open?{level},{12}",
         });

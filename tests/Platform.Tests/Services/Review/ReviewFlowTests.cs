@@ -1,7 +1,6 @@
 using Harness;
 using Platform.Core;
 using Platform.Services.Review;
-using Platform.Tests.Services.Web;
 using Platform.UI;
 
 namespace Platform.Tests.Services.Review;

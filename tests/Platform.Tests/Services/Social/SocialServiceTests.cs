@@ -1,7 +1,6 @@
 using Platform.Core;
 using Platform.Services.Social;
 using Platform.Services.Social.Overlay;
-using Platform.Tests.Services.Web;
 using Platform.UI;
 
 namespace Platform.Tests.Services.Social;

@@ -1,7 +1,7 @@
+using Harness;
 using Platform.Core;
 using Platform.Services.Events;
 using Platform.Services.WebView;
-using Platform.Tests.Services.Web;
 
 namespace Platform.Tests.Services.WebView;
 
@@ -43,7 +43,7 @@ public sealed class WebViewTests
     [Fact]
     public void The_shipped_pixel_page_defines_both_pixels_and_reports_their_launch_events()
     {
-        using var w = new WebViewWorld(assetsPath: ShippedContent.Folder);
+        using var w = new WebViewWorld(assetsPath: RepositoryContent.Folder);
 
         Assert.Equal("finished app-asset:///localpixel.html", w.Load("localpixel.html"));
         Assert.Equal("0", w.Evaluate("fbq('trackCustom', 'FirstTimePlaying');").ResultCode);
@@ -52,7 +52,7 @@ public sealed class WebViewTests
         Assert.Equal(
             ["facebook-pixel init", "facebook-pixel PageView", "snap-pixel init", "snap-pixel PAGE_VIEW", "facebook-pixel FirstTimePlaying", "snap-pixel CUSTOM_EVENT_1"],
             w.Reports.Select(r => $"{r.Client} {r.Name}"));
-        string page = File.ReadAllText(ShippedContent.File("localpixel.html"));
+        string page = File.ReadAllText(RepositoryContent.File("localpixel.html"));
         Assert.Contains("fbq", page, StringComparison.Ordinal);
         Assert.Contains("snaptr", page, StringComparison.Ordinal);
     }

@@ -3,7 +3,6 @@ using Platform.Core;
 using Platform.Services.Events;
 using Platform.Services.WebView;
 using Platform.Tests.Preferences;
-using Platform.Tests.Services.Web;
 
 namespace Platform.Tests.Services.WebView;
 

@@ -1,5 +1,6 @@
 using Platform.Core;
-using Platform.UI;
+using Platform.Services.Overlay;
+using static Platform.Services.Overlay.OverlayElements;
 
 namespace Platform.Services.Ads.Local.Overlay;
 
@@ -11,7 +12,7 @@ namespace Platform.Services.Ads.Local.Overlay;
 public sealed class AdOverlay : Component
 {
     /// <summary>Above the game's canvases, whatever order they take.</summary>
-    public const int OverlaySortingOrder = 1000;
+    public const int OverlaySortingOrder = OverlayCanvas.AboveGame;
 
     internal Action? Tick { get; set; }
 
@@ -23,13 +24,9 @@ public sealed class AdOverlay : Component
 
     internal static AdOverlay Create(Engine engine)
     {
-        UiEventSystem.For(engine);
-        SceneObject root = engine.CreateObject("Ad Mediation Overlay");
-        engine.Scenes.KeepAcrossLoads(root);
-        Canvas canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = OverlaySortingOrder;
+        SceneObject root = OverlayCanvas.Create(engine, "Ad Mediation Overlay", OverlaySortingOrder);
         AdOverlay overlay = root.AddComponent<AdOverlay>();
-        overlay.Banners = OverlayElements.Stretched(root.Transform, "Banners").Transform;
+        overlay.Banners = Stretched(root.Transform, "Banners").Transform;
         overlay.FullScreen = FullScreenAdView.Build(root.Transform);
         overlay.Consent = ConsentDialogView.Build(root.Transform);
         return overlay;

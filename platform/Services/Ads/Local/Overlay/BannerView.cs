@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
-using static Platform.Services.Ads.Local.Overlay.OverlayElements;
+using static Platform.Services.Overlay.OverlayElements;
 
 namespace Platform.Services.Ads.Local.Overlay;
 
@@ -41,7 +41,7 @@ public sealed class BannerView : Component
         view.Creative = creative.SceneObject.AddComponent<Button>();
         view.Creative.TargetGraphic = view._creativeFace;
         Transform c = creative.Transform;
-        AdBadge(c, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(90f, 60f), 36f);
+        AdBadge.Add(c, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(90f, 60f), 36f);
         view._network = Label(Element(c, "Network", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(128f, 0f), new Vector2(600f, 100f)),
             string.Empty, 42f, Color.White, TextAlignment.MiddleLeft);
         RectTransform open = Element(c, "Open", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(190f, 92f));

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Platform.Core;
-using Platform.Mathematics;
 using Platform.UI;
-using static Platform.Services.Ads.Local.Overlay.OverlayElements;
+using Platform.Services.Overlay;
+using static Platform.Services.Overlay.OverlayElements;
 
 namespace Platform.Services.Ads.Local.Overlay;
 
@@ -25,23 +25,15 @@ public sealed class ConsentDialogView : Component
 
     internal static ConsentDialogView Build(Transform parent)
     {
-        RectTransform root = Stretched(parent, "Consent Dialog");
-        ConsentDialogView view = root.SceneObject.AddComponent<ConsentDialogView>();
-        Paint(root, null, new Color(0f, 0f, 0f, 0.62f), catchesPointer: true);
-
-        RectTransform card = Element(root.Transform, "Card", Centre, Centre, Vector2.Zero, new Vector2(940f, 880f));
-        Paint(card, Rounded, Paper, catchesPointer: true);
-        Transform c = card.Transform;
-        Label(Element(c, "Title", Centre, Centre, new Vector2(0f, 340f), new Vector2(840f, 100f)), "Your privacy", 66f, Ink);
+        (ConsentDialogView view, Transform c) = ModalCard.Build<ConsentDialogView>(parent, "Consent Dialog", new Vector2(940f, 880f));
+        ModalCard.Title(c, "Your privacy", 340f, 840f, 66f);
         Text body = Label(Element(c, "Question", Centre, Centre, new Vector2(0f, 130f), new Vector2(820f, 280f)), Question, 40f, Ink,
             TextAlignment.TopCenter, "Regular");
         body.Wrap = true;
-        RectTransform accept = Element(c, "Accept", Centre, Centre, new Vector2(0f, -150f), new Vector2(760f, 132f));
-        view.AcceptButton = LabelledButton(accept, Rounded, Color.FromHex("#2E7D4F"), "Accept", 50f, Color.White, out _);
-        RectTransform decline = Element(c, "Decline", Centre, Centre, new Vector2(0f, -310f), new Vector2(760f, 132f));
-        view.DeclineButton = LabelledButton(decline, Rounded, Color.FromHex("#4C5564"), "Decline", 50f, Color.White, out _);
+        view.AcceptButton = ModalCard.Answer(c, "Accept", "Accept", -150f, new Vector2(760f, 132f), YesGreen, 50f);
+        view.DeclineButton = ModalCard.Answer(c, "Decline", "Decline", -310f, new Vector2(760f, 132f), NoGrey, 50f);
 
-        root.SceneObject.SetActive(false);
+        view.SceneObject.SetActive(false);
         return view;
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
-using static Platform.Services.Ads.Local.Overlay.OverlayElements;
+using static Platform.Services.Overlay.OverlayElements;
 
 namespace Platform.Services.Ads.Local.Overlay;
 
@@ -52,7 +52,7 @@ public sealed class FullScreenAdView : Component
         Paint(root, null, Backdrop, catchesPointer: true);
         Transform t = root.Transform;
 
-        AdBadge(t, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -64f), new Vector2(120f, 76f), 46f);
+        AdBadge.Add(t, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -64f), new Vector2(120f, 76f), 46f);
         view._title = Label(Element(t, "Title", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(196f, -64f), new Vector2(560f, 76f)),
             string.Empty, 46f, Color.White, TextAlignment.MiddleLeft);
 

@@ -1,16 +1,18 @@
-using Harness;
+using System.Diagnostics;
 
-namespace Platform.Tests.Services.Web;
+namespace Harness;
 
 /// <summary>
 /// Steps a world while real work (sockets, a script engine's worker) goes on beside it: frames keep running, each on
 /// the simulated clock, with a breath of wall time between them, until the condition holds or the wall time is up.
 /// </summary>
-internal static class RealTime
+public static class WallClock
 {
     public static void StepUntil(this TestWorld world, Func<bool> condition, double wallSeconds = 10, string what = "condition")
     {
-        var wall = System.Diagnostics.Stopwatch.StartNew();
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(condition);
+        var wall = Stopwatch.StartNew();
         while (!condition())
         {
             if (wall.Elapsed.TotalSeconds > wallSeconds)

@@ -4,22 +4,30 @@ using Platform.Core;
 using Platform.Mathematics;
 using Platform.UI;
 
-namespace Platform.Services.Ads.Local.Overlay;
+namespace Platform.Services.Overlay;
 
 /// <summary>
-/// The pieces the ad overlay is made of, in canvas units of the 1080 × 1920 reference canvas (scaled by width, so
-/// a 540-pixel window halves them), with the overlay's colours.
+/// The pieces the local services' overlays (ads, the social service, the review flow) are made of, in canvas units of
+/// the 1080 × 1920 reference canvas (scaled by width, so a 540-pixel window halves them), with their colours.
 /// </summary>
 internal static class OverlayElements
 {
-    public static readonly Sprite Rounded = new("Ad panel", null, SpriteShape.RoundedRectangle);
-    public static readonly Sprite Round = new("Ad disc", null, SpriteShape.Circle);
+    public static readonly Sprite Rounded = new("Overlay panel", null, SpriteShape.RoundedRectangle);
+    public static readonly Sprite Round = new("Overlay disc", null, SpriteShape.Circle);
 
     public static readonly Color Backdrop = new(0.04f, 0.05f, 0.08f, 0.97f);
     public static readonly Color BadgeYellow = Color.FromHex("#F4C430");
     public static readonly Color Ink = Color.FromHex("#1B2230");
     public static readonly Color Paper = Color.FromHex("#F5F1E8");
     public static readonly Color Dim = new(1f, 1f, 1f, 0.72f);
+
+    /// <summary>The screen behind a dialog's card.</summary>
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.62f);
+
+    /// <summary>A dialog's yes, and its no: the same size and weight, told apart by colour alone.</summary>
+    public static readonly Color YesGreen = Color.FromHex("#2E7D4F");
+
+    public static readonly Color NoGrey = Color.FromHex("#4C5564");
 
     public static Vector2 Centre => new(0.5f, 0.5f);
 
@@ -68,13 +76,5 @@ internal static class OverlayElements
         button.TargetGraphic = image;
         text = Label(Stretched(rect.Transform, "Label"), label, fontSize, labelColor);
         return button;
-    }
-
-    /// <summary>The yellow "Ad" mark every ad carries.</summary>
-    public static void AdBadge(Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize)
-    {
-        RectTransform badge = Element(parent, "Ad Badge", anchor, pivot, position, size);
-        Paint(badge, Rounded, BadgeYellow, catchesPointer: false);
-        Label(Stretched(badge.Transform, "Label"), "Ad", fontSize, Ink);
     }
 }
