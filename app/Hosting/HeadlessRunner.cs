@@ -46,6 +46,7 @@ public static class HeadlessRunner
         if (Environment.GetEnvironmentVariable("APP_PROFILE") is not null)
         {
             host.Engine.PhaseTicks = new long[Enum.GetValues<FramePhase>().Length];
+            host.Engine.PhaseBytes = new long[Enum.GetValues<FramePhase>().Length];
         }
 
         var wall = Stopwatch.StartNew();
@@ -97,7 +98,7 @@ public static class HeadlessRunner
             $"{{\"summary\":true,\"frames\":{frames},\"races\":{reports.Count},\"wins\":{wins},\"simSeconds\":{simSeconds:0.###},\"wallMs\":{wall.Elapsed.TotalMilliseconds:0.#},\"speedup\":{(wall.Elapsed.TotalSeconds > 0 ? simSeconds / wall.Elapsed.TotalSeconds : 0):0.#},\"completedLevels\":{Game.Scripts.Data.PlayerData.CompletedLevelCount},\"money\":{recorder?.Money ?? 0}}}"));
         if (host.Engine.PhaseTicks is { } ticks)
         {
-            PrintPhases(ticks, wall.Elapsed);
+            PrintPhases(ticks, host.Engine.PhaseBytes, frames, wall.Elapsed);
         }
 
         if (failure is null && host.SaveFailure is { } lastReason)
@@ -114,13 +115,15 @@ public static class HeadlessRunner
         return signals.StopRequested ? signals.ExitCode : 0;
     }
 
-    /// <summary>Where the wall time of the run went, phase by phase, on standard error.</summary>
-    private static void PrintPhases(long[] ticks, TimeSpan wall)
+    /// <summary>Where the wall time of the run went, and what it allocated, phase by phase, on standard error.</summary>
+    private static void PrintPhases(long[] ticks, long[]? bytes, long frames, TimeSpan wall)
     {
         foreach (FramePhase phase in Enum.GetValues<FramePhase>())
         {
             double ms = ticks[(int)phase] * 1000.0 / Stopwatch.Frequency;
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"phase {phase,-16} {ms,10:0.0} ms {100 * ms / wall.TotalMilliseconds,5:0.0}%"));
+            double perFrame = bytes is null || frames == 0 ? 0 : bytes[(int)phase] / (double)frames;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"phase {phase,-16} {ms,10:0.0} ms {100 * ms / wall.TotalMilliseconds,5:0.0}% {1e6 * ms / 1000 / Math.Max(1, frames),8:0.00} us/frame {perFrame,8:0} B/frame"));
         }
     }
 }

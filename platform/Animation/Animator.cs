@@ -43,6 +43,7 @@ public sealed class Animator : Component
     private float _fadeElapsed;
     private int _generation;
     private bool _bonesResolved;
+    private bool _hasBones;
     private Vector3 _hipsBindPosition;
     private float _hipsScale = 1f;
     private AnimationSystem? _system;
@@ -52,15 +53,23 @@ public sealed class Animator : Component
     {
         ArgumentNullException.ThrowIfNull(name);
 
-        // FNV-1a over UTF-8: the same id in every process and on every platform.
+        // FNV-1a over UTF-8: the same id in every process and on every platform. Every character built asks for
+        // its parameters' ids, so short names are encoded on the stack.
+        int length = Encoding.UTF8.GetMaxByteCount(name.Length);
+        Span<byte> bytes = length <= 256 ? stackalloc byte[length] : new byte[length];
+        bytes = bytes[..Encoding.UTF8.GetBytes(name, bytes)];
         uint hash = 2166136261;
-        foreach (byte b in Encoding.UTF8.GetBytes(name))
+        foreach (byte b in bytes)
         {
             hash = (hash ^ b) * 16777619;
         }
 
         int id = unchecked((int)hash);
-        KnownNames.TryAdd(id, name);
+        if (!KnownNames.ContainsKey(id))
+        {
+            KnownNames.TryAdd(id, name);
+        }
+
         return id;
     }
 
@@ -249,9 +258,9 @@ public sealed class Animator : Component
     {
         CompiledState state = _states[play.State];
         float speed = Speed * state.Source.Speed;
-        if (state.SpeedParameter is { } parameter)
+        if (state.SpeedSlot is { } parameter)
         {
-            speed *= _parameters[parameter].Float;
+            speed *= parameter.Float;
         }
 
         double previous = play.Time;
@@ -363,7 +372,7 @@ public sealed class Animator : Component
 
         foreach (CompiledCondition c in t.Conditions)
         {
-            Slot slot = _parameters[c.Parameter];
+            Slot slot = c.Slot;
             bool holds = c.Mode switch
             {
                 AnimatorConditionMode.Greater => slot.Float > c.Threshold,
@@ -384,7 +393,7 @@ public sealed class Animator : Component
     {
         foreach (CompiledCondition c in t.Conditions)
         {
-            Slot slot = _parameters[c.Parameter];
+            Slot slot = c.Slot;
             if (slot.Type == AnimatorParameterType.Trigger)
             {
                 slot.Flag = false;
@@ -415,7 +424,7 @@ public sealed class Animator : Component
             Rebind();
         }
 
-        if (Array.TrueForAll(_bones, b => b is null))
+        if (!_hasBones)
         {
             return;
         }
@@ -471,7 +480,8 @@ public sealed class Animator : Component
         _hipsScale = hips is not null && _hipsBindPosition.Y > 1e-3f ? _hipsBindPosition.Y / HumanoidRig.StandardHipsHeight : 1f;
 
         // Asked before the skeleton was built: look again next time rather than never drive it.
-        _bonesResolved = Array.Exists(_bones, b => b is not null);
+        _hasBones = Array.Exists(_bones, b => b is not null);
+        _bonesResolved = _hasBones;
     }
 
     private Slot? Find(int id, AnimatorParameterType type)
@@ -513,14 +523,15 @@ public sealed class Animator : Component
 
         List<AnimatorState> states = _controller.States;
         int IndexOf(string name) => states.FindIndex(s => s.Name == name);
+        // Conditions and speeds hold their parameter's slot: an evaluation every frame then looks nothing up.
         CompiledTransition CompileTransition(AnimatorTransition t) => new(
             t,
             IndexOf(t.Destination),
-            [.. t.Conditions.Select(c => new CompiledCondition(StringToHash(c.Parameter), c.Mode, c.Threshold))]);
+            [.. t.Conditions.Select(c => new CompiledCondition(_parameters[StringToHash(c.Parameter)], c.Mode, c.Threshold))]);
 
         _states = [.. states.Select(s => new CompiledState(
             s,
-            s.SpeedParameter is null ? null : StringToHash(s.SpeedParameter),
+            s.SpeedParameter is null ? null : _parameters[StringToHash(s.SpeedParameter)],
             [.. s.Transitions.Select(CompileTransition)]))];
         _anyState = [.. _controller.AnyStateTransitions.Select(CompileTransition)];
         _defaultState = _controller.DefaultState is null ? 0 : IndexOf(_controller.DefaultState);
@@ -540,9 +551,9 @@ public sealed class Animator : Component
         public static Playback None => new(-1, 0d, false);
     }
 
-    private sealed record CompiledState(AnimatorState Source, int? SpeedParameter, CompiledTransition[] Transitions);
+    private sealed record CompiledState(AnimatorState Source, Slot? SpeedSlot, CompiledTransition[] Transitions);
 
     private sealed record CompiledTransition(AnimatorTransition Source, int Destination, CompiledCondition[] Conditions);
 
-    private readonly record struct CompiledCondition(int Parameter, AnimatorConditionMode Mode, float Threshold);
+    private readonly record struct CompiledCondition(Slot Slot, AnimatorConditionMode Mode, float Threshold);
 }

@@ -10,14 +10,18 @@ namespace Platform.Core;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+
+    // The object's transform and engine never change once attached; every step asks for them, so they are kept here.
+    private Transform? _transform;
+    private Engine? _engine;
     private bool _enabled = true;
     private List<Routine>? _routines;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public SceneObject SceneObject => _sceneObject ?? NotAttached<SceneObject>();
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? NotAttached<Transform>();
 
-    public Engine Engine => SceneObject.Engine;
+    public Engine Engine => _engine ?? NotAttached<Engine>();
 
     public string Name => SceneObject.Name;
 
@@ -37,6 +41,7 @@ public abstract class Component
             _enabled = value;
             if (_sceneObject is not null && !IsDestroyed)
             {
+                Engine.ActivationChanged();
                 Engine.OnComponentEnabledChanged(this);
             }
         }
@@ -152,8 +157,12 @@ public abstract class Component
         }
 
         _sceneObject = owner;
+        _transform = owner.Transform;
+        _engine = owner.Engine;
         CreationId = owner.Engine.NextId();
     }
+
+    private T NotAttached<T>() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
     internal void MarkDestroyed()
     {
@@ -165,6 +174,15 @@ public abstract class Component
         IsDestroyed = true;
         _sceneObject?.Engine.HierarchyChanged();
         StopAllRoutines();
+    }
+
+    /// <summary>For flags of derived types that decide whether this component takes part in queries over the hierarchy.</summary>
+    internal void NotifyActivationChanged()
+    {
+        if (_sceneObject is not null)
+        {
+            Engine.ActivationChanged();
+        }
     }
 
     internal void AddRoutine(Routine routine) => (_routines ??= []).Add(routine);

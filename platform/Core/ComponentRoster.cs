@@ -1,58 +1,69 @@
 namespace Platform.Core;
 
 /// <summary>
-/// The components an engine system steps. A pass works from a copy kept between frames (members may join or leave
-/// while it runs, and it costs no garbage), skips members destroyed meanwhile, and logs a member's failure without
-/// stopping the others.
+/// The components an engine system steps. A pass works from a copy of the members taken when it begins (members may
+/// join or leave while it runs), skips members destroyed meanwhile, and logs a member's failure without stopping
+/// the others. The copy is kept until the members change, so a steady frame copies nothing.
 /// </summary>
 internal sealed class ComponentRoster<T>
     where T : Component
 {
     private readonly List<T> _members = [];
-    private readonly List<T> _pass = [];
+    private T[] _pass = [];
+    private bool _passStale;
 
     public int Count => _members.Count;
 
     /// <summary>The members, for queries between passes.</summary>
     public List<T> Members => _members;
 
-    public void Add(T member) => _members.Add(member);
+    public void Add(T member)
+    {
+        _members.Add(member);
+        _passStale = true;
+    }
 
     /// <summary>Adds <paramref name="member"/> where its creation order puts it, so passes run in creation order.</summary>
     public void AddInCreationOrder(T member)
     {
         int index = _members.FindLastIndex(m => m.CreationId < member.CreationId) + 1;
         _members.Insert(index, member);
+        _passStale = true;
     }
 
-    public void Remove(T member) => _members.Remove(member);
+    public void Remove(T member)
+    {
+        if (_members.Remove(member))
+        {
+            _passStale = true;
+        }
+    }
 
     /// <summary>Calls <paramref name="step"/> for every member alive at its turn, with <paramref name="delta"/>.</summary>
     public void Step(float delta, Action<T, float> step)
     {
-        _pass.AddRange(_members);
-        try
+        // A pass under way keeps its own array: a new one is made for the next pass, never written into this one.
+        if (_passStale)
         {
-            foreach (T member in _pass)
-            {
-                if (!member.IsAlive)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    step(member, delta);
-                }
-                catch (Exception e)
-                {
-                    Diagnostics.Log.Exception(e, member);
-                }
-            }
+            _pass = [.. _members];
+            _passStale = false;
         }
-        finally
+
+        foreach (T member in _pass)
         {
-            _pass.Clear();
+            if (!member.IsAlive)
+            {
+                continue;
+            }
+
+            try
+            {
+                step(member, delta);
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Exception(e, member);
+            }
         }
     }
 }

@@ -33,6 +33,9 @@ public sealed class Routine
 
     internal ConditionWait? Condition { get; set; }
 
+    /// <summary>Where the current wait's kind puts the routine among those resuming in one frame.</summary>
+    internal int ReadyRank { get; set; }
+
     internal bool InPhysicsWaitList { get; set; }
 
     /// <summary>Ends the routine for good; stopping a finished routine does nothing.</summary>

@@ -176,8 +176,8 @@ public sealed class RoutineScheduler
     // Frame and scaled-seconds waits first by due time, then real-seconds waits by theirs, then conditions; ties by start.
     private static int CompareReady(Routine a, Routine b)
     {
-        int ka = Rank(a);
-        int kb = Rank(b);
+        int ka = a.ReadyRank;
+        int kb = b.ReadyRank;
         if (ka != kb)
         {
             return ka.CompareTo(kb);
@@ -200,7 +200,7 @@ public sealed class RoutineScheduler
         return true;
     }
 
-    private static int Rank(Routine r) => r.Kind switch
+    private static int Rank(WaitKind kind) => kind switch
     {
         WaitKind.RealSeconds => 1,
         WaitKind.Condition => 2,
@@ -280,5 +280,8 @@ public sealed class RoutineScheduler
                 _waiting.Add(routine);
                 break;
         }
+
+        // Worked out once here: the resume pass compares it for every routine it resumes.
+        routine.ReadyRank = Rank(routine.Kind);
     }
 }

@@ -241,6 +241,8 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         IsAlive = false;
+        Transform.MarkObjectDestroyed();
+        Engine.ActivationChanged();
         foreach (Component c in _components)
         {
             c.MarkDestroyed();
@@ -290,6 +292,7 @@ public sealed class SceneObject
         }
 
         _activeInHierarchy = now;
+        Engine.ActivationChanged();
         Engine.OnActiveInHierarchyChanged(this, now);
         foreach (Transform child in Transform.Children.ToArray())
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Platform.Mathematics;
 
 namespace Platform.Core;
@@ -9,13 +10,17 @@ namespace Platform.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Most transforms are leaves: they get a list of children only when they get a child.
+    private static readonly List<Transform> NoChildren = [];
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty;
+    private Matrix4x4 _worldToLocal;
+    private long _inverseWorldVersion = -1;
 
     internal Transform(SceneObject owner)
     {
@@ -24,21 +29,34 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// False once the object is destroyed, as <see cref="SceneObject.IsAlive"/>; kept here too for what asks of a
+    /// transform every frame (a tween of it), which then need not read the object as well.
+    /// </summary>
+    internal bool IsAlive { get; private set; } = true;
+
+    internal void MarkObjectDestroyed() => IsAlive = false;
+
     public Transform? Parent { get; private set; }
 
-    public ListView<Transform> Children => new(_children);
+    public ListView<Transform> Children => new(_children ?? NoChildren);
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
+    // Writing the value a transform holds already (a still agent, an element laid out again, a bone at rest) keeps
+    // its world placement, and everything below it, as it is: nothing downstream need work it out again.
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
-            _localPosition = value;
-            MarkDirty();
+            if (!SameBits(_localPosition, value))
+            {
+                _localPosition = value;
+                MarkDirty();
+            }
         }
     }
 
@@ -47,8 +65,12 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            Quaternion normalized = Quaternion.Normalize(value);
+            if (!SameBits(_localRotation, normalized))
+            {
+                _localRotation = normalized;
+                MarkDirty();
+            }
         }
     }
 
@@ -57,8 +79,11 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            _localScale = value;
-            MarkDirty();
+            if (!SameBits(_localScale, value))
+            {
+                _localScale = value;
+                MarkDirty();
+            }
         }
     }
 
@@ -120,8 +145,15 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse);
-            return inverse;
+            // Placing a child in world space asks for its parent's inverse every time; parents mostly stand still.
+            Matrix4x4 m = LocalToWorld;
+            if (_inverseWorldVersion != WorldVersion)
+            {
+                Matrix4x4.Invert(m, out _worldToLocal);
+                _inverseWorldVersion = WorldVersion;
+            }
+
+            return _worldToLocal;
         }
     }
 
@@ -145,7 +177,7 @@ public sealed class Transform
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
-    public int SiblingIndex => Parent is null ? SceneObject.RootIndex : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent is null ? SceneObject.RootIndex : Parent._children!.IndexOf(this);
 
     /// <summary>Moves this object before its siblings, so it is drawn beneath them.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -154,23 +186,25 @@ public sealed class Transform
 
     public void SetSiblingIndex(int index)
     {
+        // Draw and raycast orders follow the order of siblings.
+        SceneObject.Engine.HierarchyChanged();
         if (Parent is null)
         {
             SceneObject.SetRootIndex(index);
             return;
         }
 
-        List<Transform> siblings = Parent._children;
+        List<Transform> siblings = Parent._children!;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
     /// <summary>The first child with this name, searching one level only.</summary>
     public Transform? Find(string name)
     {
-        foreach (Transform child in _children)
+        foreach (Transform child in _children ?? NoChildren)
         {
             if (child.SceneObject.Name == name)
             {
@@ -184,7 +218,7 @@ public sealed class Transform
     /// <summary>The first descendant with this name, depth first.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (Transform child in _children)
+        foreach (Transform child in _children ?? NoChildren)
         {
             if (child.SceneObject.Name == name)
             {
@@ -235,9 +269,13 @@ public sealed class Transform
         Vector3 worldScale = LossyScale;
 
         Transform? oldParent = Parent;
-        oldParent?._children.Remove(this);
+        oldParent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            (parent._children ??= []).Add(this);
+        }
+
         SceneObject.OnParentChanged(oldParent);
 
         if (keepWorldPlacement)
@@ -256,9 +294,17 @@ public sealed class Transform
 
     internal void DetachFromParentForRemoval()
     {
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         SceneObject.Engine.HierarchyChanged();
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(Vector128.AsInt32(Vector128.AsVector128(a)), Vector128.AsInt32(Vector128.AsVector128(b)));
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
@@ -271,9 +317,12 @@ public sealed class Transform
 
         _dirty = true;
         WorldVersion++;
-        foreach (Transform child in _children)
+        if (_children is { } children)
         {
-            child.MarkDirty();
+            for (int i = 0; i < children.Count; i++)
+            {
+                children[i].MarkDirty();
+            }
         }
     }
 

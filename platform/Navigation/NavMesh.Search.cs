@@ -463,10 +463,25 @@ public sealed partial class NavMesh
     /// <summary>Builds the jump tables the first time a jump search needs them.</summary>
     internal void EnsureJumpTables()
     {
-        if (_jumpPlusX is null)
+        if (_jumpPlusX is not null)
         {
-            BuildJumpTables();
+            return;
         }
+
+        // Meshes built from the same inputs share their grid (see NavMesh.Reuse), so the first to search builds them for all.
+        SharedJumpTables shared = _sharedJumps;
+        lock (shared)
+        {
+            if (shared.PlusX is null)
+            {
+                BuildJumpTables(shared);
+            }
+        }
+
+        _jumpPlusX = shared.PlusX;
+        _jumpMinusX = shared.MinusX;
+        _jumpPlusZ = shared.PlusZ;
+        _jumpMinusZ = shared.MinusZ;
     }
 
     /// <summary>
@@ -476,7 +491,7 @@ public sealed partial class NavMesh
     /// walkable cells only, so blocked cells keep no entry. The neighbour checks read the padded grid: every cell they
     /// look at lies at most one cell outside the grid.
     /// </summary>
-    private void BuildJumpTables()
+    private void BuildJumpTables(SharedJumpTables into)
     {
         int n = _nx * _nz;
         int stride = _nx + 2;
@@ -552,10 +567,10 @@ public sealed partial class NavMesh
             }
         }
 
-        _jumpPlusX = plusX;
-        _jumpMinusX = minusX;
-        _jumpPlusZ = plusZ;
-        _jumpMinusZ = minusZ;
+        into.MinusX = minusX;
+        into.PlusZ = plusZ;
+        into.MinusZ = minusZ;
+        into.PlusX = plusX;
 
         // One step more than the next cell's walk, stopping the same way.
         static int Longer(int next) => next > 0 ? next + 1 : next - 1;

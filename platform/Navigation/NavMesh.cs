@@ -24,6 +24,8 @@ public sealed partial class NavMesh
     // Snapped points stay this fraction of a cell inside their cell, so rounding never moves them onto a neighbour.
     private const float InsideMargin = 0.01f;
 
+    // What a build makes, never changed afterwards: a build from the same inputs shares it (see NavMesh.Reuse, which
+    // copies each of these fields, _moveDelta and the jump tables included; a new one must be added there too).
     private readonly OrientedRect[] _areaShapes;
     private readonly WalkableArea[] _areas;
     private readonly float _originX;
@@ -52,6 +54,7 @@ public sealed partial class NavMesh
         _areaOf = [];
         _region = [];
         _moves = [];
+        _sharedJumps = new SharedJumpTables();
     }
 
     private NavMesh(string name, float agentRadius, float cell, WalkableArea[] areas, OrientedRect[] shapes,
@@ -70,6 +73,7 @@ public sealed partial class NavMesh
         _areaOf = new int[nx * nz];
         _region = new int[nx * nz];
         _moves = new byte[nx * nz];
+        _sharedJumps = new SharedJumpTables();
     }
 
     /// <summary>The level object the mesh was built for; used in log lines.</summary>
@@ -175,11 +179,21 @@ public sealed partial class NavMesh
         float originZ = minZ - cell;
         int nx = (int)Math.Ceiling((maxX - minX) / cell) + 2;
         int nz = (int)Math.Ceiling((maxZ - minZ) / cell) + 2;
+        var key = new GridKey(name, settings, walkable, obstacles);
+        if (FindBuilt(key) is { } again)
+        {
+            return again;
+        }
+
         var mesh = new NavMesh(name, radius, cell, [.. areas], shapes, originX, originZ, nx, nz);
         mesh.Rasterise(obstacles, settings.ErodeEdges);
         if (mesh.IsEmpty)
         {
             Log.Error(Text($"Navigation mesh '{name}': obstacles (grown by the agent radius {radius}) cover all walkable ground; agents on it cannot move."));
+        }
+        else if (AllValid(obstacles))
+        {
+            Keep(key, mesh);
         }
 
         return mesh;

@@ -72,6 +72,12 @@ public static class Easing
             return 1f;
         }
 
+        // Every tween asks every frame, most of them with the default ease or none: those two stay in the caller.
+        return ease == Default ? PowerOut(t, 2) : ease == Ease.Linear ? t : EvaluateOthers(ease, t);
+    }
+
+    private static float EvaluateOthers(Ease ease, float t)
+    {
         return ease switch
         {
             Ease.Linear => t,

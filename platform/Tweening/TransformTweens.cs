@@ -10,14 +10,14 @@ public static class TransformTweens
     public static ValueTween<Vector3> TweenLocalPosition(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tween.To(() => transform.LocalPosition, v => transform.LocalPosition = v, end, duration, transform);
+        return Tween.Register(new TransformVectorTween(Tween.CurrentManager, transform, TransformPart.LocalPosition, end, duration));
     }
 
     /// <summary>Moves the transform in world space; the start is its world position when the tween starts.</summary>
     public static ValueTween<Vector3> TweenPosition(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tween.To(() => transform.Position, v => transform.Position = v, end, duration, transform);
+        return Tween.Register(new TransformVectorTween(Tween.CurrentManager, transform, TransformPart.Position, end, duration));
     }
 
     public static ValueTween<float> TweenLocalX(this Transform transform, float end, float duration)
@@ -41,7 +41,7 @@ public static class TransformTweens
     public static ValueTween<Vector3> TweenLocalScale(this Transform transform, Vector3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tween.To(() => transform.LocalScale, v => transform.LocalScale = v, end, duration, transform);
+        return Tween.Register(new TransformVectorTween(Tween.CurrentManager, transform, TransformPart.LocalScale, end, duration));
     }
 
     /// <summary>Scales uniformly to <paramref name="end"/> on every axis.</summary>
@@ -55,14 +55,14 @@ public static class TransformTweens
     public static ValueTween<Quaternion> TweenLocalRotation(this Transform transform, Quaternion end, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tween.To(() => transform.LocalRotation, v => transform.LocalRotation = v, end, duration, transform);
+        return Tween.Register(new TransformRotationTween(Tween.CurrentManager, transform, TransformPart.LocalRotation, end, duration));
     }
 
     /// <summary>Turns in world space to the rotation of <paramref name="eulerDegrees"/> by the shortest way.</summary>
     public static ValueTween<Quaternion> TweenRotation(this Transform transform, Vector3 eulerDegrees, float duration)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        return Tween.To(() => transform.Rotation, v => transform.Rotation = v, VectorMath.Euler(eulerDegrees), duration, transform);
+        return Tween.Register(new TransformRotationTween(Tween.CurrentManager, transform, TransformPart.Rotation, VectorMath.Euler(eulerDegrees), duration));
     }
 
     /// <summary>Shakes the local position by up to <paramref name="strength"/> on every axis; see <see cref="Tween.Shake"/>.</summary>

@@ -81,7 +81,17 @@ public abstract class Tween
     internal TweenManager Manager { get; }
 
     /// <summary>The sequence that owns this tween; the manager no longer advances it directly.</summary>
-    internal TweenSequence? Parent { get; set; }
+    internal TweenSequence? Parent
+    {
+        get => _parent;
+        set
+        {
+            _parent = value;
+            Manager.NoteLeft();
+        }
+    }
+
+    private TweenSequence? _parent;
 
     internal bool HasStarted { get; private set; }
 
@@ -215,7 +225,8 @@ public abstract class Tween
 
     internal virtual bool Targets(object target) => ReferenceEquals(Target, target);
 
-    internal virtual bool HasDeadTarget() => IsDead(Target);
+    // Asked of every tween every frame: a plain call, with the sequence's members asked only of a sequence.
+    internal bool HasDeadTarget() => IsDead(Target) || (this is TweenSequence sequence && sequence.HasDeadMember());
 
     /// <summary>Called when the tween ends either way; a sequence ends its members with it.</summary>
     private protected virtual void OnEnded(bool completed)
@@ -423,12 +434,13 @@ public abstract class Tween
         }
     }
 
+    // Sealed types first: asked of every tween every frame, and most targets are transforms.
     internal static bool IsDead(object? target) => target switch
     {
         null => false,
-        Component c => !c.IsAlive,
+        Transform t => !t.IsAlive,
         SceneObject o => !o.IsAlive,
-        Transform t => !t.SceneObject.IsAlive,
+        Component c => !c.IsAlive,
         _ => false,
     };
 
@@ -487,6 +499,7 @@ public abstract class Tween
         }
 
         _state = state;
+        Manager.NoteLeft();
         OnEnded(state == TweenState.Completed);
     }
 
@@ -503,9 +516,9 @@ public abstract class Tween
         }
     }
 
-    private static TweenManager CurrentManager => Engine.Current.Tweens;
+    internal static TweenManager CurrentManager => Engine.Current.Tweens;
 
-    private static T Register<T>(T tween)
+    internal static T Register<T>(T tween)
         where T : Tween
     {
         tween.Manager.Add(tween);

@@ -7,6 +7,9 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _tweens = [];
 
+    // Set when a tween ends or joins a sequence: only then has the list anything to drop.
+    private bool _someLeft;
+
     internal TweenManager()
     {
     }
@@ -87,6 +90,9 @@ public sealed class TweenManager
         return Stop(_tweens.FindAll(static t => IsLive(t)), complete);
     }
 
+    /// <summary>Tweens the manager holds, live or waiting to be dropped at the next update.</summary>
+    internal int HeldCount => _tweens.Count;
+
     internal void Add(Tween tween) => _tweens.Add(tween);
 
     /// <summary>Advances scaled tweens by <paramref name="scaledDelta"/> and unscaled ones by <paramref name="unscaledDelta"/>.</summary>
@@ -123,8 +129,15 @@ public sealed class TweenManager
             }
         }
 
-        _tweens.RemoveAll(static t => !IsLive(t));
+        if (_someLeft)
+        {
+            _someLeft = false;
+            _tweens.RemoveAll(static t => !IsLive(t));
+        }
     }
+
+    /// <summary>A tween of this manager ended or joined a sequence, so the next update drops it from the list.</summary>
+    internal void NoteLeft() => _someLeft = true;
 
     private static int Stop(List<Tween> tweens, bool complete)
     {

@@ -63,13 +63,9 @@ public sealed class TweenSequence : Tween
         return false;
     }
 
-    internal override bool HasDeadTarget()
+    /// <summary>Whether a live member's target is gone (the sequence's own target is asked by <see cref="Tween.HasDeadTarget"/>).</summary>
+    internal bool HasDeadMember()
     {
-        if (IsDead(Target))
-        {
-            return true;
-        }
-
         foreach (Item item in _items)
         {
             if (item.Tween is { IsActive: true } t && t.HasDeadTarget())

@@ -10,14 +10,9 @@ namespace Platform.Tweening;
 public abstract class ValueTween<T> : Tween
     where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-
-    private protected ValueTween(TweenManager manager, Func<T> getter, Action<T> setter, T end, float duration, object? target)
+    private protected ValueTween(TweenManager manager, T end, float duration, object? target)
         : base(manager, target, duration)
     {
-        _getter = NotNull(getter, nameof(getter));
-        _setter = NotNull(setter, nameof(setter));
         EndValue = end;
     }
 
@@ -26,25 +21,45 @@ public abstract class ValueTween<T> : Tween
 
     public T EndValue { get; }
 
-    private protected override void CaptureStart() => StartValue = _getter();
+    private protected override void CaptureStart() => StartValue = Read();
 
-    private protected override void Render(int loopIndex, float loopTime)
+    /// <summary>The animated value as it is now.</summary>
+    private protected abstract T Read();
+
+    private protected abstract void Write(T value);
+}
+
+/// <summary>How a value tween mixes and steps its kind of value; static, so the per-frame update calls it directly.</summary>
+internal interface IValueMath<T>
+{
+    /// <summary>The value a fraction <paramref name="t"/> of the way from a to b; t may leave 0..1 for overshooting eases.</summary>
+    static abstract T Interpolate(T a, T b, float t);
+
+    /// <summary>The start moved on by <paramref name="loops"/> times the change from start to end (incremental loops).</summary>
+    static abstract T Shift(T start, T end, int loops);
+}
+
+/// <summary>A value tween of one kind of value, with its math known to the compiler.</summary>
+internal abstract class ValueTween<T, TMath> : ValueTween<T>
+    where T : struct
+    where TMath : struct, IValueMath<T>
+{
+    private protected ValueTween(TweenManager manager, T end, float duration, object? target)
+        : base(manager, end, duration, target)
+    {
+    }
+
+    private protected sealed override void Render(int loopIndex, float loopTime)
     {
         Apply(EasedProgress(loopIndex, loopTime), loopIndex);
         InvokeUpdate();
     }
 
-    private protected override void RenderStart()
+    private protected sealed override void RenderStart()
     {
         Apply(0f, 0);
         InvokeUpdate();
     }
-
-    /// <summary>The value a fraction <paramref name="t"/> of the way from a to b; t may leave 0..1 for overshooting eases.</summary>
-    private protected abstract T Interpolate(T a, T b, float t);
-
-    /// <summary>The start moved on by <paramref name="loops"/> times the change from start to end (incremental loops).</summary>
-    private protected abstract T Shift(T start, T end, int loops);
 
     private void Apply(float eased, int loopIndex)
     {
@@ -52,58 +67,87 @@ public abstract class ValueTween<T> : Tween
         T b = EndValue;
         if (LoopMode == LoopMode.Incremental && loopIndex > 0)
         {
-            a = Shift(StartValue, EndValue, loopIndex);
-            b = Shift(StartValue, EndValue, loopIndex + 1);
+            a = TMath.Shift(StartValue, EndValue, loopIndex);
+            b = TMath.Shift(StartValue, EndValue, loopIndex + 1);
         }
 
-        T value = eased == 0f ? a : eased == 1f ? b : Interpolate(a, b, eased);
-        _setter(value);
+        Write(eased == 0f ? a : eased == 1f ? b : TMath.Interpolate(a, b, eased));
     }
 }
 
-internal sealed class FloatTween(TweenManager manager, Func<float> getter, Action<float> setter, float end, float duration, object? target)
-    : ValueTween<float>(manager, getter, setter, end, duration, target)
+/// <summary>A value tween reaching its value through a getter and a setter.</summary>
+internal class AccessorTween<T, TMath> : ValueTween<T, TMath>
+    where T : struct
+    where TMath : struct, IValueMath<T>
 {
-    private protected override float Interpolate(float a, float b, float t) => a + ((b - a) * t);
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
 
-    private protected override float Shift(float start, float end, int loops) => start + ((end - start) * loops);
+    public AccessorTween(TweenManager manager, Func<T> getter, Action<T> setter, T end, float duration, object? target)
+        : base(manager, end, duration, target)
+    {
+        _getter = NotNull(getter, nameof(getter));
+        _setter = NotNull(setter, nameof(setter));
+    }
+
+    private protected sealed override T Read() => _getter();
+
+    private protected sealed override void Write(T value) => _setter(value);
+}
+
+internal sealed class FloatTween(TweenManager manager, Func<float> getter, Action<float> setter, float end, float duration, object? target)
+    : AccessorTween<float, FloatMath>(manager, getter, setter, end, duration, target);
+
+internal readonly struct FloatMath : IValueMath<float>
+{
+    public static float Interpolate(float a, float b, float t) => a + ((b - a) * t);
+
+    public static float Shift(float start, float end, int loops) => start + ((end - start) * loops);
 }
 
 internal sealed class IntTween(TweenManager manager, Func<int> getter, Action<int> setter, int end, float duration, object? target)
-    : ValueTween<int>(manager, getter, setter, end, duration, target)
+    : AccessorTween<int, IntMath>(manager, getter, setter, end, duration, target);
+
+internal readonly struct IntMath : IValueMath<int>
 {
-    private protected override int Interpolate(int a, int b, float t) =>
+    public static int Interpolate(int a, int b, float t) =>
         ToInt(Math.Round(a + (((double)b - a) * t), MidpointRounding.AwayFromZero));
 
-    private protected override int Shift(int start, int end, int loops) => ToInt(start + (((double)end - start) * loops));
+    public static int Shift(int start, int end, int loops) => ToInt(start + (((double)end - start) * loops));
 
     private static int ToInt(double v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
 }
 
 internal sealed class Vector2Tween(TweenManager manager, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object? target)
-    : ValueTween<Vector2>(manager, getter, setter, end, duration, target)
-{
-    private protected override Vector2 Interpolate(Vector2 a, Vector2 b, float t) => a + ((b - a) * t);
+    : AccessorTween<Vector2, Vector2Math>(manager, getter, setter, end, duration, target);
 
-    private protected override Vector2 Shift(Vector2 start, Vector2 end, int loops) => start + ((end - start) * loops);
+internal readonly struct Vector2Math : IValueMath<Vector2>
+{
+    public static Vector2 Interpolate(Vector2 a, Vector2 b, float t) => a + ((b - a) * t);
+
+    public static Vector2 Shift(Vector2 start, Vector2 end, int loops) => start + ((end - start) * loops);
 }
 
 internal sealed class Vector3Tween(TweenManager manager, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object? target)
-    : ValueTween<Vector3>(manager, getter, setter, end, duration, target)
-{
-    private protected override Vector3 Interpolate(Vector3 a, Vector3 b, float t) => a + ((b - a) * t);
+    : AccessorTween<Vector3, Vector3Math>(manager, getter, setter, end, duration, target);
 
-    private protected override Vector3 Shift(Vector3 start, Vector3 end, int loops) => start + ((end - start) * loops);
+internal readonly struct Vector3Math : IValueMath<Vector3>
+{
+    public static Vector3 Interpolate(Vector3 a, Vector3 b, float t) => a + ((b - a) * t);
+
+    public static Vector3 Shift(Vector3 start, Vector3 end, int loops) => start + ((end - start) * loops);
 }
 
 internal sealed class QuaternionTween(TweenManager manager, Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration, object? target)
-    : ValueTween<Quaternion>(manager, getter, setter, end, duration, target)
+    : AccessorTween<Quaternion, QuaternionMath>(manager, getter, setter, end, duration, target);
+
+internal readonly struct QuaternionMath : IValueMath<Quaternion>
 {
     // Slerp takes the shorter of the two arcs between q and −q, so a turn never exceeds 180°.
-    private protected override Quaternion Interpolate(Quaternion a, Quaternion b, float t) =>
+    public static Quaternion Interpolate(Quaternion a, Quaternion b, float t) =>
         Quaternion.Normalize(Quaternion.Slerp(a, b, t));
 
-    private protected override Quaternion Shift(Quaternion start, Quaternion end, int loops)
+    public static Quaternion Shift(Quaternion start, Quaternion end, int loops)
     {
         Quaternion step = Quaternion.Normalize(end * Quaternion.Inverse(start));
         if (step.W < 0f)
@@ -124,12 +168,14 @@ internal sealed class QuaternionTween(TweenManager manager, Func<Quaternion> get
 }
 
 internal sealed class ColorTween(TweenManager manager, Func<Color> getter, Action<Color> setter, Color end, float duration, object? target)
-    : ValueTween<Color>(manager, getter, setter, end, duration, target)
+    : AccessorTween<Color, ColorMath>(manager, getter, setter, end, duration, target);
+
+internal readonly struct ColorMath : IValueMath<Color>
 {
     // Channels beyond 0..1 would wrap when turned into bytes, so overshooting eases are held at the ends.
-    private protected override Color Interpolate(Color a, Color b, float t) => Color.Lerp(a, b, t);
+    public static Color Interpolate(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
-    private protected override Color Shift(Color start, Color end, int loops) => new(
+    public static Color Shift(Color start, Color end, int loops) => new(
         Channel(start.R, end.R, loops),
         Channel(start.G, end.G, loops),
         Channel(start.B, end.B, loops),

@@ -64,6 +64,9 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>What can catch the pointer on this canvas, kept between raycasts.</summary>
+    internal RaycastTargetList RaycastTargets { get; } = new();
+
     /// <summary>Canvases with a higher order draw over, and catch the pointer before, those with a lower one.</summary>
     public int SortingOrder { get; set; }
 
@@ -128,7 +131,15 @@ public sealed class Canvas : Component
             }
         }
 
-        into.Sort(DrawOrder);
+        // Asked every frame, and the order rarely changes.
+        for (int i = 1; i < into.Count; i++)
+        {
+            if (DrawOrder(into[i - 1], into[i]) > 0)
+            {
+                into.Sort(DrawOrder);
+                return;
+            }
+        }
     }
 
     private static readonly Comparison<Canvas> DrawOrder = static (a, b) => a.SortingOrder != b.SortingOrder

@@ -10,6 +10,7 @@ namespace Platform.UI;
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
 
     public float Alpha
     {
@@ -21,7 +22,18 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>Off: nothing below catches the pointer, so it reaches what lies beneath.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts != value)
+            {
+                _blocksRaycasts = value;
+                NotifyActivationChanged();
+            }
+        }
+    }
 
     /// <summary>The product of the alphas of the enabled groups on <paramref name="o"/> and above.</summary>
     public static float EffectiveAlpha(SceneObject o)

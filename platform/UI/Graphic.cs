@@ -10,6 +10,7 @@ namespace Platform.UI;
 public abstract class Graphic : Component
 {
     private RectTransform? _rect;
+    private bool _raycastTarget = true;
 
     /// <summary>Straight RGBA colour; the alpha is the opacity.</summary>
     public Color Color { get; set; } = Color.White;
@@ -25,7 +26,18 @@ public abstract class Graphic : Component
     public Color Tint { get; set; } = Color.White;
 
     /// <summary>Whether the pointer can hit this element (an invisible one too, which is how blockers work).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                NotifyActivationChanged();
+            }
+        }
+    }
 
     public RectTransform RectTransform
     {

@@ -35,6 +35,11 @@ public sealed class UiEventSystem : EngineSystem
     private SceneObject? _exitTarget;
     private SceneObject? _upTarget;
     private SceneObject? _clickTarget;
+    private SceneObject? _hoverHit;
+    private SceneObject? _hoverExitHandler;
+    private SceneObject? _hoverEnterHandler;
+    private long _hoverHierarchyVersion = -1;
+    private long _hoverActivationVersion = -1;
 
     /// <summary>Pixels the pointer must move from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -62,7 +67,8 @@ public sealed class UiEventSystem : EngineSystem
         Canvas.CollectActiveInDrawOrder(_canvases, canvases);
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            Graphic? hit = RaycastIn(canvases[i].Transform, screenPoint, raycastsAllowed: true);
+            Canvas canvas = canvases[i];
+            Graphic? hit = canvas.RaycastTargets.Raycast(canvas, screenPoint);
             if (hit is not null)
             {
                 return hit;
@@ -139,66 +145,6 @@ public sealed class UiEventSystem : EngineSystem
             // The pointer went away without a release (a new source): end the press without a click.
             Release(hit, cancelled: true);
         }
-    }
-
-    private static Graphic? RaycastIn(Transform t, Vector2 point, bool raycastsAllowed)
-    {
-        SceneObject o = t.SceneObject;
-        if (!o.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        // The first live group and clip of the object, found in one pass over its components.
-        ListView<Component> components = o.Components;
-        CanvasGroup? group = null;
-        RectClip? clipper = null;
-        for (int i = 0; i < components.Count && (group is null || clipper is null); i++)
-        {
-            Component c = components[i];
-            if (group is null && c is CanvasGroup g && !c.IsDestroyed)
-            {
-                group = g;
-            }
-            else if (clipper is null && c is RectClip r && !c.IsDestroyed)
-            {
-                clipper = r;
-            }
-        }
-
-        if (group is { Enabled: true })
-        {
-            raycastsAllowed &= group.BlocksRaycasts;
-        }
-
-        bool clipped = clipper is { Enabled: true } && !clipper.RectTransform.ScreenRect.Contains(point);
-        if (!clipped)
-        {
-            ListView<Transform> children = t.Children;
-            for (int i = children.Count - 1; i >= 0; i--)
-            {
-                Graphic? hit = RaycastIn(children[i], point, raycastsAllowed);
-                if (hit is not null)
-                {
-                    return hit;
-                }
-            }
-        }
-
-        if (!raycastsAllowed)
-        {
-            return null;
-        }
-
-        for (int i = components.Count - 1; i >= 0; i--)
-        {
-            if (components[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.RectTransform.ContainsScreenPoint(point))
-            {
-                return g;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>The object, <paramref name="from"/> or its nearest ancestor, with an enabled <typeparamref name="T"/>.</summary>
@@ -286,7 +232,18 @@ public sealed class UiEventSystem : EngineSystem
 
     private void UpdateHover(SceneObject? hit)
     {
-        SceneObject? exitTarget = NearestHandler<IPointerExitHandler>(hit);
+        // The handlers above an element change only with the hierarchy and its switches; the pointer mostly rests on one element.
+        Engine engine = Engine;
+        if (!ReferenceEquals(hit, _hoverHit) || _hoverHierarchyVersion != engine.HierarchyVersion || _hoverActivationVersion != engine.ActivationVersion)
+        {
+            _hoverHit = hit;
+            _hoverHierarchyVersion = engine.HierarchyVersion;
+            _hoverActivationVersion = engine.ActivationVersion;
+            _hoverExitHandler = NearestHandler<IPointerExitHandler>(hit);
+            _hoverEnterHandler = NearestHandler<IPointerEnterHandler>(hit);
+        }
+
+        SceneObject? exitTarget = _hoverExitHandler;
         if (!ReferenceEquals(exitTarget, _exitTarget))
         {
             SceneObject? left = _exitTarget;
@@ -294,7 +251,10 @@ public sealed class UiEventSystem : EngineSystem
             Deliver<IPointerExitHandler>(left, static (h, d) => h.OnPointerExit(d));
         }
 
-        SceneObject? enterTarget = NearestHandler<IPointerEnterHandler>(hit);
+        // An exit handler may have changed the hierarchy: look again rather than trust what was found before it ran.
+        SceneObject? enterTarget = engine.HierarchyVersion == _hoverHierarchyVersion && engine.ActivationVersion == _hoverActivationVersion
+            ? _hoverEnterHandler
+            : NearestHandler<IPointerEnterHandler>(hit);
         if (!ReferenceEquals(enterTarget, _enterTarget))
         {
             _enterTarget = enterTarget;

@@ -33,6 +33,11 @@ public sealed class VerticalLayoutGroup : Component
     private float _spacing;
     private Padding _padding;
     private HorizontalAlignment? _alignChildren;
+    private long _checkedHierarchy = -1;
+    private long _checkedActivation = -1;
+    private long _checkedLayout = -1;
+    private int _checkedWidth;
+    private int _checkedHeight;
 
     public float Spacing
     {
@@ -115,10 +120,26 @@ public sealed class VerticalLayoutGroup : Component
 
     protected internal override void OnLateFrame()
     {
+        // What the stack depends on (which children, their sizes, this rectangle) changes only with the hierarchy,
+        // the active flags, the shapes of elements and the screen: while none of them has, the last check holds.
+        Engine engine = Engine;
+        ScreenState screen = engine.Screen;
+        if (!float.IsNaN(_laidOutTop) && _checkedHierarchy == engine.HierarchyVersion && _checkedActivation == engine.ActivationVersion
+            && _checkedLayout == engine.LayoutVersion && _checkedWidth == screen.Width && _checkedHeight == screen.Height)
+        {
+            return;
+        }
+
         if (NeedsLayout())
         {
             Rebuild();
         }
+
+        _checkedHierarchy = engine.HierarchyVersion;
+        _checkedActivation = engine.ActivationVersion;
+        _checkedLayout = engine.LayoutVersion;
+        _checkedWidth = screen.Width;
+        _checkedHeight = screen.Height;
     }
 
     private bool NeedsLayout()

@@ -182,6 +182,47 @@ public sealed class NavMeshTests
     }
 
     [Fact]
+    public void A_mesh_built_again_from_the_same_ground_answers_as_the_first_with_counters_of_its_own()
+    {
+        using var w = new TestWorld();
+        var post = NavObstacle.Circle(new Vector3(0f, 0f, -5f), 1f);
+        (Vector3 From, Vector3 To)[] trips =
+        [
+            (new Vector3(0f, 0f, -2f), new Vector3(0f, 0f, -8f)), // round the post: a search over neighbours
+            (Vector3.Zero, new Vector3(0f, 0f, -40f)), // round the wall's end: a search over jump points
+        ];
+        NavMesh first = NavScenes.Course(NavScenes.PartialWall, post);
+        List<Vector3>[] corners = [.. trips.Select(t => Path(first, t.From, t.To))];
+
+        NavMesh second = NavScenes.Course(NavScenes.PartialWall, post);
+        List<Vector3>[] again = [.. trips.Select(t => Path(second, t.From, t.To))];
+
+        Assert.NotSame(first, second);
+        Assert.Equal(corners, again);
+        Assert.True(corners[0].Count > 2 && corners[1].Count > 2);
+        Assert.Equal((first.WalkableCellCount, first.RegionCount), (second.WalkableCellCount, second.RegionCount));
+        first.CalculatePath(Vector3.Zero, Vector3.One, []);
+        Assert.Equal((3L, 2L), (first.PathQueryCount, second.PathQueryCount));
+
+        // Any change of the inputs builds afresh: the wall half a metre to the side takes the path with it.
+        NavMesh moved = NavScenes.Course(NavObstacle.Box(new Vector3(-2f, 0f, -20f), 15f, 1f), post);
+        Assert.NotEqual(corners[1], Path(moved, trips[1].From, trips[1].To));
+
+        // A build that reports a fault reports it every time.
+        var unusable = NavObstacle.Box(new Vector3(0f, 0f, -10f), float.NaN, 1f);
+        NavScenes.Course(unusable);
+        NavScenes.Course(unusable);
+        Assert.Equal(2, w.Errors.Count(e => e.Contains("obstacle 0", StringComparison.Ordinal)));
+    }
+
+    private static List<Vector3> Path(NavMesh mesh, Vector3 from, Vector3 to)
+    {
+        var corners = new List<Vector3>();
+        mesh.CalculatePath(from, to, corners);
+        return corners;
+    }
+
+    [Fact]
     public void Debug_quads_cover_exactly_the_walkable_cells()
     {
         NavMesh open = NavScenes.Course();

@@ -31,6 +31,31 @@ public sealed class TweenTests
     }
 
     [Theory]
+    [InlineData("joins a sequence")] // no longer the manager's to advance
+    [InlineData("is killed")]
+    [InlineData("completes")]
+    public void A_tween_that_ends_or_joins_a_sequence_leaves_the_manager_at_the_next_update(string how)
+    {
+        using var w = new TestWorld();
+        Transform t = w.Create("box").Transform;
+        TweenManager manager = w.Engine.Tweens;
+        ValueTween<Vector3> running = t.TweenLocalScale(2f, 10f);
+        ValueTween<float> leaving = t.TweenLocalX(1f, how == "completes" ? 0.01f : 10f);
+        TweenSequence? sequence = how == "joins a sequence" ? Tween.Sequence(t).Append(leaving) : null;
+        if (how == "is killed")
+        {
+            leaving.Kill();
+        }
+
+        int held = manager.HeldCount;
+        w.Step();
+
+        Assert.Equal(held - 1, manager.HeldCount);
+        Assert.True(running.IsPlaying);
+        Assert.True(sequence is null || sequence.IsPlaying);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void KillWithoutCompletingStaysHalfWay(bool byHandle)
