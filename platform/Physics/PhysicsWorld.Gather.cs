@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
         public Vector3 B;
         public Vector3 SweptMin;
         public Vector3 SweptMax;
+
+        /// <summary>The radius grown by the step's reach: every point the shape may get to is this near its segment.</summary>
+        public float ReachRadius;
         public int FirstCandidate;
         public int CandidateCount;
     }

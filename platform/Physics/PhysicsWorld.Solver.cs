@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         SolveVelocities(h);
         if (_jointRows.Count > 0)
         {
-            SolveJointVelocities();
+            SolveJointVelocities(h);
         }
     }
 
@@ -242,10 +242,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Joint anchors moving apart after the contact pass would open the joint in the next prediction; cancel that
-    /// relative motion, so the position pass only has small errors to remove.
+    /// relative motion, so the position pass only has small errors to remove. First the joint's friction takes its
+    /// share of the twist of one body against the other.
     /// </summary>
-    private void SolveJointVelocities()
+    private void SolveJointVelocities(float h)
     {
+        float keep = 1f / (1f + (JointTwistFriction * h));
         Span<JointRow> rows = CollectionsMarshal.AsSpan(_jointRows);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -253,6 +255,18 @@ public sealed partial class PhysicsWorld
             ref BodyState b1 = ref _state[j.Body1];
             ref BodyState b2 = ref StateOrNull(j.Body2);
             Vector3 r1 = Vector3.Transform(j.R1, b1.Q);
+            float arm = r1.Length();
+            if (j.Body2 >= 0 && keep < 1f && arm > 1e-4f)
+            {
+                // The twist of the limb about the line from its centre to the joint, against the body it hangs on;
+                // an angular impulse between the two, so what they turn together is kept.
+                Vector3 axis = r1 / arm;
+                float twist = Vector3.Dot(b1.W - b2.W, axis);
+                Vector3 turn = axis * (twist * (1f - keep) / (b1.InvInertia + b2.InvInertia));
+                b1.W -= turn * b1.InvInertia;
+                b2.W += turn * b2.InvInertia;
+            }
+
             Vector3 r2 = j.Body2 >= 0 ? Vector3.Transform(j.R2, b2.Q) : Vector3.Zero;
             Vector3 v = RelativeVelocity(j.Body1, r1, j.Body2, r2);
             float speed = v.Length();

@@ -62,6 +62,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Position passes per sub-step while any joint acts: chains of parts need more to stay closed.</summary>
     public int JointIterations { get; set; } = 4;
 
+    /// <summary>
+    /// How fast a jointed body stops twisting against the body it is held to, per second, about the line from its
+    /// centre to the joint (along a limb). A ball joint leaves that twist free and a thin limb lying on the ground
+    /// rolls about its length with almost nothing to stop it, so without this a lying ragdoll kept rocking and
+    /// awake for half a minute. Swinging at the joint is not damped.
+    /// </summary>
+    public float JointTwistFriction { get; set; } = 20f;
+
     /// <summary>Colliders known to the world, in creation order (including disabled ones).</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -133,7 +141,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             case Collider c when ReferenceEquals(c.World, this):
                 _obstacleStamp++;
-                if (c.IsObstacle)
+
+                // Only a solid that took part can have held a sleeper up (a limb of a standing racer never did).
+                if (c.IsObstacle && c.Live)
                 {
                     _solidsStamp++;
                 }
