@@ -273,35 +273,60 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// The colliders whose layer is in <paramref name="layerMask"/>, in creation order. Queries test the layer first
     /// and most colliders (the limbs of every body) are on layers they do not ask for, so each mask keeps its list
-    /// until a collider comes or goes or an object changes layer.
+    /// until a collider comes or goes or a collider's object changes layer. The hierarchy's count moves with every
+    /// component added anywhere, so on a move of it only the layers are compared; the lists are refilled in place.
     /// </summary>
     private List<Collider> CollidersOn(int layerMask)
     {
         long hierarchy = Engine.HierarchyVersion;
-        if (hierarchy != _byMaskHierarchyVersion || _collidersVersion != _byMaskCollidersVersion)
+        if (_collidersVersion != _byMaskCollidersVersion || (hierarchy != _byMaskHierarchyVersion && AnyLayerChanged()))
         {
-            _byMask.Clear();
-            _byMaskHierarchyVersion = hierarchy;
+            foreach ((int mask, List<Collider> list) in _byMask)
+            {
+                FillByMask(mask, list);
+            }
+
             _byMaskCollidersVersion = _collidersVersion;
         }
 
+        _byMaskHierarchyVersion = hierarchy;
         if (!_byMask.TryGetValue(layerMask, out List<Collider>? colliders))
         {
             colliders = [];
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                Collider c = _colliders[i];
-                int layer = c.Owner.Layer;
-                if ((uint)layer < 32u && ((layerMask >> layer) & 1) != 0)
-                {
-                    colliders.Add(c);
-                }
-            }
-
+            FillByMask(layerMask, colliders);
             _byMask[layerMask] = colliders;
         }
 
         return colliders;
+    }
+
+    private bool AnyLayerChanged()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.Owner.Layer != c.QueryLayer)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void FillByMask(int layerMask, List<Collider> colliders)
+    {
+        colliders.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            int layer = c.Owner.Layer;
+            c.QueryLayer = layer;
+            if ((uint)layer < 32u && ((layerMask >> layer) & 1) != 0)
+            {
+                colliders.Add(c);
+            }
+        }
     }
 
     private static bool Passes(Collider c, int layerMask, bool includeTriggers)
