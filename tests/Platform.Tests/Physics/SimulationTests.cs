@@ -177,6 +177,43 @@ public sealed class SimulationTests
         Assert.True(joint.Gap < 0.01f, $"the joint opened to {joint.Gap}");
     }
 
+    [Fact]
+    public void ABoulderFarFromAJointedChainRollsAsInAWorldWithoutJoints()
+    {
+        Vector3 Roll(bool withChain)
+        {
+            using var f = new PhysicsFixture();
+            f.Ground();
+            Rigidbody boulder = f.Boulder(new Vector3(0f, 1f, 0f));
+            if (withChain)
+            {
+                // A pair of jointed parts lying far down the ground, settling: its joints take extra passes of their
+                // own (lying, it asks for no more sub-steps than the boulder does).
+                Rigidbody? previous = null;
+                for (int i = 0; i < 2; i++)
+                {
+                    CapsuleCollider capsule = f.Capsule($"Part {i}", new Vector3(0.6f * i, 0.1f, -60f), 0.1f, 0.6f, axis: CapsuleAxis.X);
+                    Rigidbody part = capsule.SceneObject.AddComponent<Rigidbody>();
+                    if (previous is not null)
+                    {
+                        Joint joint = capsule.SceneObject.AddComponent<Joint>();
+                        joint.ConnectedTo = previous;
+                        joint.Anchor = new Vector3(-0.3f, 0f, 0f);
+                    }
+
+                    previous = part;
+                }
+            }
+
+            f.World.Step();
+            boulder.AddTorque(new Vector3(5f, 0f, 0f), ForceMode.VelocityChange);
+            f.World.RunFor(0.4f);
+            return boulder.Transform.Position;
+        }
+
+        Assert.Equal(Roll(withChain: false), Roll(withChain: true));
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 0.02f / 4f)]
     [InlineData(ForceMode.Acceleration, 0.02f)]
