@@ -88,7 +88,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _dynamicBodies.Count; i++)
         {
             Rigidbody b = _dynamicBodies[i];
-            if (b.IsSleeping && (solidsChanged || b.Place.LocalToWorld != b.WrittenMatrix))
+            // An unchanged world version is an unchanged matrix: most sleepers are not compared at all.
+            if (b.IsSleeping && (solidsChanged || (b.Place.WorldVersion != b.WrittenVersion && b.Place.LocalToWorld != b.WrittenMatrix)))
             {
                 b.WakeUp();
                 anyWoke = true;

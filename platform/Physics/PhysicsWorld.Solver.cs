@@ -503,6 +503,7 @@ public sealed partial class PhysicsWorld
             }
 
             body.WrittenMatrix = t.LocalToWorld;
+            body.WrittenVersion = t.WorldVersion;
             body.HasWritten = true;
         }
 
