@@ -150,6 +150,9 @@ public abstract class Collider : Component
     /// <summary>The layer its pairs were last found with.</summary>
     internal int PassLayer = -1;
 
+    /// <summary>The layer the query lists filed this collider under (see PhysicsWorld.CollidersOn).</summary>
+    internal int QueryLayer = -1;
+
     /// <summary>On the world's list of colliders carried by a body.</summary>
     internal bool BodyListed;
 

@@ -49,7 +49,8 @@ public sealed partial class PhysicsWorld
             ref BodyState b = ref _state[s.Body];
             float arm = MathF.Max(s.LocalA.Length(), s.LocalB.Length());
             float reach = ((b.V.Length() + (b.W.Length() * arm)) * step * 1.5f) + ((gravity + b.Acceleration.Length()) * step * step) + 0.05f;
-            var grow = new Vector3(s.Radius + reach);
+            s.ReachRadius = s.Radius + reach;
+            var grow = new Vector3(s.ReachRadius);
             s.SweptMin = Vector3.Min(s.A, s.B) - grow;
             s.SweptMax = Vector3.Max(s.A, s.B) + grow;
         }

@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld
         public Vector3 B;
         public Vector3 SweptMin;
         public Vector3 SweptMax;
+
+        /// <summary>The radius grown by the step's reach: every point the shape may get to is this near its segment.</summary>
+        public float ReachRadius;
         public int FirstCandidate;
         public int CandidateCount;
     }
@@ -85,7 +88,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _dynamicBodies.Count; i++)
         {
             Rigidbody b = _dynamicBodies[i];
-            if (b.IsSleeping && (solidsChanged || b.Place.LocalToWorld != b.WrittenMatrix))
+            // An unchanged world version is an unchanged matrix: most sleepers are not compared at all.
+            if (b.IsSleeping && (solidsChanged || (b.Place.WorldVersion != b.WrittenVersion && b.Place.LocalToWorld != b.WrittenMatrix)))
             {
                 b.WakeUp();
                 anyWoke = true;

@@ -66,6 +66,9 @@ public sealed partial class PhysicsWorld
         public Vector3 ShapeCenterSum;
         public float MinRadius;
         public float InertiaSum;
+
+        /// <summary>Equal to the solver's count while the body is in a joint's island in this sub-step.</summary>
+        public int Island;
     }
 
     protected internal override void Simulate(float step)

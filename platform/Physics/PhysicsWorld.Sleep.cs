@@ -166,13 +166,21 @@ public sealed partial class PhysicsWorld
             }
 
             SleepersNear(s.SweptMin, s.SweptMax, _sleepingNear);
+            if (_sleepingNear.Count == 0)
+            {
+                continue;
+            }
+
+            // Its reach as a shape: a boulder rolling past a lying body within the box, but clear of it, wakes nothing.
+            var reach = WorldShape.Rounded(s.A, s.B, s.ReachRadius);
             Rigidbody mover = _sim[s.Body];
             for (int k = 0; k < _sleepingNear.Count; k++)
             {
                 Collider c = _sleepingNear[k];
 
                 // A limb does not wake the limb it is jointed to.
-                if (c.Body is not { IsSleeping: true } sleeper || !LayersCollide(s.Collider, c) || AreJointed(mover, sleeper))
+                if (c.Body is not { IsSleeping: true } sleeper || !LayersCollide(s.Collider, c) || AreJointed(mover, sleeper)
+                    || !Geometry.Overlap(reach, c.Shape))
                 {
                     continue;
                 }

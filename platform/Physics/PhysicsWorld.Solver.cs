@@ -11,10 +11,11 @@ namespace Platform.Physics;
 /// <summary>
 /// The solver. A step takes as many sub-steps as its fastest body near something needs to move at most half its
 /// smallest radius in each (at least <see cref="MinSubsteps"/>, at most <see cref="MaxSubsteps"/>). Per sub-step:
-/// predict every body from its velocity; find the contacts; then, for one pass (four while
-/// any joint acts), push contacts apart with static friction and close the joints, alternating the direction of the
-/// joint sweep; take the velocities from the motion; apply sliding friction and bounce per contact, then cancel the
-/// joints' opening speed. Contacts and joints are visited in their gathered order, and every correction acts at
+/// predict every body from its velocity; find the contacts; then, for one pass (four while any joint acts), push
+/// contacts apart with static friction and close the joints, alternating the direction of the joint sweep (the
+/// passes past the first visit only the contacts of the bodies joined, or touching what is joined); take the
+/// velocities from the motion; apply sliding friction and bounce per contact, then cancel the joints' opening speed
+/// and damp their twist. Contacts and joints are visited in their gathered order, and every correction acts at
 /// once (Gauss-Seidel), so that order is part of the result. Body −1 is the immovable world. After the last
 /// sub-step the bodies are written back to their transforms, parents first; a body whose motion went non-finite is
 /// put back where the step began, stopped, and reported.
@@ -22,6 +23,8 @@ namespace Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<int> _writeOrder = [];
+    private readonly List<int> _islandContacts = [];
+    private int _islandStamp;
     private Transform? _writeParent;
     private long _writeParentVersion;
     private Matrix4x4 _writeParentInverse;
@@ -65,9 +68,25 @@ public sealed partial class PhysicsWorld
 
         DetectContacts();
         int iterations = Math.Max(1, _jointRows.Count > 0 ? Math.Max(SolverIterations, JointIterations) : SolverIterations);
+        int firstPasses = Math.Max(1, Math.Min(SolverIterations, iterations));
+        if (iterations > firstPasses)
+        {
+            FindJointIslands();
+        }
+
         for (int it = 0; it < iterations; it++)
         {
-            SolveContacts();
+            // The extra passes a joint needs go only over the contacts of the bodies joined to it, directly or
+            // through other bodies they touch: the boulders elsewhere are solved as if no joint were in the world.
+            if (it < firstPasses)
+            {
+                SolveContacts();
+            }
+            else
+            {
+                SolveIslandContacts();
+            }
+
             SolveJoints(backward: (it & 1) != 0);
         }
 
@@ -81,7 +100,7 @@ public sealed partial class PhysicsWorld
         SolveVelocities(h);
         if (_jointRows.Count > 0)
         {
-            SolveJointVelocities();
+            SolveJointVelocities(h);
         }
     }
 
@@ -153,42 +172,108 @@ public sealed partial class PhysicsWorld
         Span<Contact> contacts = CollectionsMarshal.AsSpan(_contacts);
         for (int i = 0; i < contacts.Length; i++)
         {
-            ref Contact c = ref contacts[i];
-            ref BodyState b1 = ref _state[c.Body1];
-            bool has2 = c.Body2 >= 0;
-            ref BodyState b2 = ref StateOrNull(c.Body2);
-            Vector3 r1 = Vector3.Transform(c.R1, b1.Q);
-            Vector3 r2 = has2 ? Vector3.Transform(c.R2, b2.Q) : Vector3.Zero;
-            Vector3 p1 = b1.X + r1;
-            Vector3 p2 = has2 ? b2.X + r2 : c.Fixed;
-            float separation = Vector3.Dot(p1 - p2, c.Normal);
-            if (separation >= 0f)
+            SolveContact(ref contacts[i]);
+        }
+    }
+
+    private void SolveIslandContacts()
+    {
+        Span<Contact> contacts = CollectionsMarshal.AsSpan(_contacts);
+        Span<int> island = CollectionsMarshal.AsSpan(_islandContacts);
+        for (int i = 0; i < island.Length; i++)
+        {
+            SolveContact(ref contacts[island[i]]);
+        }
+    }
+
+    /// <summary>
+    /// Marks the bodies a joint names and every body that touches one of them, through any chain of dynamic
+    /// contacts, and lists their contacts in the order found.
+    /// </summary>
+    private void FindJointIslands()
+    {
+        _islandStamp++;
+        Span<JointRow> rows = CollectionsMarshal.AsSpan(_jointRows);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            _state[rows[i].Body1].Island = _islandStamp;
+            if (rows[i].Body2 >= 0)
             {
-                continue;
+                _state[rows[i].Body2].Island = _islandStamp;
             }
+        }
 
-            c.LambdaN += ApplyPositional(c.Body1, r1, c.Body2, r2, c.Normal * -separation);
-
-            // Static friction: undo the sliding of the contact points over this sub-step while the normal push can hold it.
-            r1 = Vector3.Transform(c.R1, b1.Q);
-            p1 = b1.X + r1;
-            Vector3 moved = p1 - c.Start1;
-            if (has2)
+        Span<Contact> contacts = CollectionsMarshal.AsSpan(_contacts);
+        bool grew = true;
+        while (grew)
+        {
+            grew = false;
+            for (int i = 0; i < contacts.Length; i++)
             {
-                r2 = Vector3.Transform(c.R2, b2.Q);
-                moved -= b2.X + r2 - c.Start2;
-            }
-
-            Vector3 slide = moved - (c.Normal * Vector3.Dot(moved, c.Normal));
-            float slideLength = slide.Length();
-            if (slideLength > 1e-9f)
-            {
-                Vector3 direction = slide / slideLength;
-                float w = InverseMassAlong(c.Body1, r1, direction) + InverseMassAlong(c.Body2, r2, direction);
-                if (w > 0f && slideLength / w < c.Friction * c.LambdaN)
+                ref Contact c = ref contacts[i];
+                if (c.Body2 < 0)
                 {
-                    ApplyPositional(c.Body1, r1, c.Body2, r2, -slide);
+                    continue;
                 }
+
+                ref BodyState b1 = ref _state[c.Body1];
+                ref BodyState b2 = ref _state[c.Body2];
+                if ((b1.Island == _islandStamp) != (b2.Island == _islandStamp))
+                {
+                    b1.Island = _islandStamp;
+                    b2.Island = _islandStamp;
+                    grew = true;
+                }
+            }
+        }
+
+        _islandContacts.Clear();
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            if (_state[contacts[i].Body1].Island == _islandStamp)
+            {
+                _islandContacts.Add(i);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SolveContact(ref Contact c)
+    {
+        ref BodyState b1 = ref _state[c.Body1];
+        bool has2 = c.Body2 >= 0;
+        ref BodyState b2 = ref StateOrNull(c.Body2);
+        Vector3 r1 = Vector3.Transform(c.R1, b1.Q);
+        Vector3 r2 = has2 ? Vector3.Transform(c.R2, b2.Q) : Vector3.Zero;
+        Vector3 p1 = b1.X + r1;
+        Vector3 p2 = has2 ? b2.X + r2 : c.Fixed;
+        float separation = Vector3.Dot(p1 - p2, c.Normal);
+        if (separation >= 0f)
+        {
+            return;
+        }
+
+        c.LambdaN += ApplyPositional(c.Body1, r1, c.Body2, r2, c.Normal * -separation);
+
+        // Static friction: undo the sliding of the contact points over this sub-step while the normal push can hold it.
+        r1 = Vector3.Transform(c.R1, b1.Q);
+        p1 = b1.X + r1;
+        Vector3 moved = p1 - c.Start1;
+        if (has2)
+        {
+            r2 = Vector3.Transform(c.R2, b2.Q);
+            moved -= b2.X + r2 - c.Start2;
+        }
+
+        Vector3 slide = moved - (c.Normal * Vector3.Dot(moved, c.Normal));
+        float slideLength = slide.Length();
+        if (slideLength > 1e-9f)
+        {
+            Vector3 direction = slide / slideLength;
+            float w = InverseMassAlong(c.Body1, r1, direction) + InverseMassAlong(c.Body2, r2, direction);
+            if (w > 0f && slideLength / w < c.Friction * c.LambdaN)
+            {
+                ApplyPositional(c.Body1, r1, c.Body2, r2, -slide);
             }
         }
     }
@@ -242,10 +327,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Joint anchors moving apart after the contact pass would open the joint in the next prediction; cancel that
-    /// relative motion, so the position pass only has small errors to remove.
+    /// relative motion, so the position pass only has small errors to remove. First the joint's friction takes its
+    /// share of the twist of one body against the other.
     /// </summary>
-    private void SolveJointVelocities()
+    private void SolveJointVelocities(float h)
     {
+        float keep = 1f / (1f + (JointTwistFriction * h));
         Span<JointRow> rows = CollectionsMarshal.AsSpan(_jointRows);
         for (int i = 0; i < rows.Length; i++)
         {
@@ -253,6 +340,18 @@ public sealed partial class PhysicsWorld
             ref BodyState b1 = ref _state[j.Body1];
             ref BodyState b2 = ref StateOrNull(j.Body2);
             Vector3 r1 = Vector3.Transform(j.R1, b1.Q);
+            float arm = r1.Length();
+            if (j.Body2 >= 0 && keep < 1f && arm > 1e-4f)
+            {
+                // The twist of the limb about the line from its centre to the joint, against the body it hangs on;
+                // an angular impulse between the two, so what they turn together is kept.
+                Vector3 axis = r1 / arm;
+                float twist = Vector3.Dot(b1.W - b2.W, axis);
+                Vector3 turn = axis * (twist * (1f - keep) / (b1.InvInertia + b2.InvInertia));
+                b1.W -= turn * b1.InvInertia;
+                b2.W += turn * b2.InvInertia;
+            }
+
             Vector3 r2 = j.Body2 >= 0 ? Vector3.Transform(j.R2, b2.Q) : Vector3.Zero;
             Vector3 v = RelativeVelocity(j.Body1, r1, j.Body2, r2);
             float speed = v.Length();
@@ -404,6 +503,7 @@ public sealed partial class PhysicsWorld
             }
 
             body.WrittenMatrix = t.LocalToWorld;
+            body.WrittenVersion = t.WorldVersion;
             body.HasWritten = true;
         }
 

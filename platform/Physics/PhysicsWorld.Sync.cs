@@ -109,16 +109,9 @@ public sealed partial class PhysicsWorld
         {
             Collider c = _syncList[i];
 
-            // The body first: a new collider on a moving body must not count as a static solid appearing.
-            if ((relink || !c.Live) && c.TakesPart)
+            if (relink && c.TakesPart)
             {
-                Rigidbody? body = c.AttachedBody;
-                if (!ReferenceEquals(body, c.Body))
-                {
-                    SetBody(c, body);
-                    _obstacleStamp++;
-                    Touch(c);
-                }
+                LinkBody(c);
             }
 
             // A collider left out for a non-finite shape stays on the list, to come back once it is finite.
@@ -210,9 +203,28 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Looks up the body a collider moves with; a change counts as a change of the solids around it.</summary>
+    private void LinkBody(Collider c)
+    {
+        Rigidbody? body = c.AttachedBody;
+        if (!ReferenceEquals(body, c.Body))
+        {
+            SetBody(c, body);
+            _obstacleStamp++;
+            Touch(c);
+        }
+    }
+
     /// <summary>Brings a collider's world shape up to date; false when it takes part in nothing now.</summary>
     private bool Sync(Collider c)
     {
+        // The body first, also when a query is the first to meet a new collider: a new boulder on the obstacle layer
+        // must not count as a static solid appearing, which would wake every sleeper in the world.
+        if (!c.Live && c.TakesPart)
+        {
+            LinkBody(c);
+        }
+
         if (!c.TakesPart)
         {
             if (c.Live)

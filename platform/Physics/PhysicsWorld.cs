@@ -62,6 +62,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Position passes per sub-step while any joint acts: chains of parts need more to stay closed.</summary>
     public int JointIterations { get; set; } = 4;
 
+    /// <summary>
+    /// How fast a jointed body stops twisting against the body it is held to, per second, about the line from its
+    /// centre to the joint (along a limb). A ball joint leaves that twist free and a thin limb lying on the ground
+    /// rolls about its length with almost nothing to stop it, so without this a lying ragdoll kept rocking and
+    /// awake for half a minute. Swinging at the joint is not damped.
+    /// </summary>
+    public float JointTwistFriction { get; set; } = 20f;
+
     /// <summary>Colliders known to the world, in creation order (including disabled ones).</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -133,7 +141,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             case Collider c when ReferenceEquals(c.World, this):
                 _obstacleStamp++;
-                if (c.IsObstacle)
+
+                // Only a solid that took part can have held a sleeper up (a limb of a standing racer never did).
+                if (c.IsObstacle && c.Live)
                 {
                     _solidsStamp++;
                 }
@@ -263,35 +273,60 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// The colliders whose layer is in <paramref name="layerMask"/>, in creation order. Queries test the layer first
     /// and most colliders (the limbs of every body) are on layers they do not ask for, so each mask keeps its list
-    /// until a collider comes or goes or an object changes layer.
+    /// until a collider comes or goes or a collider's object changes layer. The hierarchy's count moves with every
+    /// component added anywhere, so on a move of it only the layers are compared; the lists are refilled in place.
     /// </summary>
     private List<Collider> CollidersOn(int layerMask)
     {
         long hierarchy = Engine.HierarchyVersion;
-        if (hierarchy != _byMaskHierarchyVersion || _collidersVersion != _byMaskCollidersVersion)
+        if (_collidersVersion != _byMaskCollidersVersion || (hierarchy != _byMaskHierarchyVersion && AnyLayerChanged()))
         {
-            _byMask.Clear();
-            _byMaskHierarchyVersion = hierarchy;
+            foreach ((int mask, List<Collider> list) in _byMask)
+            {
+                FillByMask(mask, list);
+            }
+
             _byMaskCollidersVersion = _collidersVersion;
         }
 
+        _byMaskHierarchyVersion = hierarchy;
         if (!_byMask.TryGetValue(layerMask, out List<Collider>? colliders))
         {
             colliders = [];
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                Collider c = _colliders[i];
-                int layer = c.Owner.Layer;
-                if ((uint)layer < 32u && ((layerMask >> layer) & 1) != 0)
-                {
-                    colliders.Add(c);
-                }
-            }
-
+            FillByMask(layerMask, colliders);
             _byMask[layerMask] = colliders;
         }
 
         return colliders;
+    }
+
+    private bool AnyLayerChanged()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            if (c.Owner.Layer != c.QueryLayer)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void FillByMask(int layerMask, List<Collider> colliders)
+    {
+        colliders.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Collider c = _colliders[i];
+            int layer = c.Owner.Layer;
+            c.QueryLayer = layer;
+            if ((uint)layer < 32u && ((layerMask >> layer) & 1) != 0)
+            {
+                colliders.Add(c);
+            }
+        }
     }
 
     private static bool Passes(Collider c, int layerMask, bool includeTriggers)

@@ -198,6 +198,9 @@ public sealed class Rigidbody : Component
     internal Vector3 X;
     internal Quaternion Q = Quaternion.Identity;
     internal Matrix4x4 WrittenMatrix;
+
+    /// <summary>The transform's world version just after the last write-back.</summary>
+    internal long WrittenVersion = -1;
     internal bool HasWritten;
     internal bool ReportedBad;
 

@@ -148,6 +148,72 @@ public sealed class SimulationTests
         Assert.All(parts, p => Assert.True(p.Velocity.Length() < 0.1f, $"{p.Name} still moving at {p.Velocity}"));
     }
 
+    [Fact]
+    public void ALimbTwistingAboutItsLengthAgainstItsParentSharesTheTwistWithIt()
+    {
+        using var f = new PhysicsFixture();
+        var parts = new Rigidbody[2];
+        for (int i = 0; i < 2; i++)
+        {
+            // End to end along x, floating: the joint joins the child's near end to the parent's far end.
+            CapsuleCollider capsule = f.Capsule($"Part {i}", new Vector3(0.6f * i, 5f, 0f), 0.1f, 0.6f, axis: CapsuleAxis.X);
+            parts[i] = capsule.SceneObject.AddComponent<Rigidbody>();
+            parts[i].UseGravity = false;
+        }
+
+        Joint joint = parts[1].SceneObject.AddComponent<Joint>();
+        joint.ConnectedTo = parts[0];
+        joint.Anchor = new Vector3(-0.3f, 0f, 0f);
+        f.World.Step();
+        parts[1].AngularVelocity = new Vector3(10f, 0f, 0f);
+
+        f.World.RunFor(1f);
+
+        // The same parts turn alike in the end, and what they turn together is what the child had (less drag).
+        Vector3 child = parts[1].AngularVelocity;
+        Vector3 parent = parts[0].AngularVelocity;
+        Assert.True(MathF.Abs(child.X - parent.X) < 0.1f, $"still twisting: {child} against {parent}");
+        Assert.Equal(10f * MathF.Exp(-0.05f), child.X + parent.X, 0.5f);
+        Assert.True(joint.Gap < 0.01f, $"the joint opened to {joint.Gap}");
+    }
+
+    [Fact]
+    public void ABoulderFarFromAJointedChainRollsAsInAWorldWithoutJoints()
+    {
+        Vector3 Roll(bool withChain)
+        {
+            using var f = new PhysicsFixture();
+            f.Ground();
+            Rigidbody boulder = f.Boulder(new Vector3(0f, 1f, 0f));
+            if (withChain)
+            {
+                // A pair of jointed parts lying far down the ground, settling: its joints take extra passes of their
+                // own (lying, it asks for no more sub-steps than the boulder does).
+                Rigidbody? previous = null;
+                for (int i = 0; i < 2; i++)
+                {
+                    CapsuleCollider capsule = f.Capsule($"Part {i}", new Vector3(0.6f * i, 0.1f, -60f), 0.1f, 0.6f, axis: CapsuleAxis.X);
+                    Rigidbody part = capsule.SceneObject.AddComponent<Rigidbody>();
+                    if (previous is not null)
+                    {
+                        Joint joint = capsule.SceneObject.AddComponent<Joint>();
+                        joint.ConnectedTo = previous;
+                        joint.Anchor = new Vector3(-0.3f, 0f, 0f);
+                    }
+
+                    previous = part;
+                }
+            }
+
+            f.World.Step();
+            boulder.AddTorque(new Vector3(5f, 0f, 0f), ForceMode.VelocityChange);
+            f.World.RunFor(0.4f);
+            return boulder.Transform.Position;
+        }
+
+        Assert.Equal(Roll(withChain: false), Roll(withChain: true));
+    }
+
     [Theory]
     [InlineData(ForceMode.Force, 0.02f / 4f)]
     [InlineData(ForceMode.Acceleration, 0.02f)]

@@ -74,6 +74,53 @@ public sealed class SleepTests
         }
     }
 
+    public enum NoWake
+    {
+        NewBodyMetFirstByAQuery,
+        DisabledSolidRemoved,
+        BallRollingPastClearOfIt,
+    }
+
+    [Theory]
+    [InlineData(NoWake.NewBodyMetFirstByAQuery)]
+    [InlineData(NoWake.DisabledSolidRemoved)]
+    [InlineData(NoWake.BallRollingPastClearOfIt)]
+    public void A_sleeping_body_is_not_woken_by_what_cannot_reach_it(NoWake what)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        Rigidbody ball = f.Boulder(new Vector3(0f, 1f, 0f), name: "Sleeper");
+        BoxCollider idle = f.Box("Idle wall", new Vector3(8f, 1f, 0f), Vector3.One);
+        idle.Enabled = false;
+        f.World.RunFor(2f);
+        Assert.True(ball.IsSleeping);
+
+        var found = new List<Collider>();
+        switch (what)
+        {
+            case NoWake.NewBodyMetFirstByAQuery:
+                // A query meets the new boulder before any step has: it is a body, not a static solid appearing.
+                f.Boulder(new Vector3(0f, 1f, -30f), name: "Newcomer");
+                Assert.Equal(2, f.Physics.OverlapSphere(new Vector3(0f, 1f, -30f), 2f, found));
+                break;
+            case NoWake.DisabledSolidRemoved:
+                idle.SceneObject.Destroy();
+                break;
+            case NoWake.BallRollingPastClearOfIt:
+                // A small ball beside it: the box of its reach meets the sleeper's box, the ball itself stays clear.
+                Rigidbody roller = f.Boulder(new Vector3(1.6f, 0.5f, -4f), radius: 0.5f, name: "Roller");
+                roller.Velocity = new Vector3(0f, 0f, 2.5f);
+                roller.AngularVelocity = new Vector3(5f, 0f, 0f);
+                break;
+        }
+
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            f.World.Step();
+            Assert.True(ball.IsSleeping, $"woken at frame {frame}");
+        }
+    }
+
     [Fact]
     public void A_body_set_down_on_a_sleeping_one_is_held_up_without_waking_it_again_and_again()
     {
