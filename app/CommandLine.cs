@@ -60,6 +60,12 @@ public static class CommandLine
           --deep-link URL       open the app with this deep link, e.g. 'oxygendash://open?{source},{promo}'
           --help                print this text
 
+        Tools (each has its own --help):
+          app events ...        read the event store: what the SDK would have sent
+          app balance ...       the designers' balancing report: seeded races on every core, tables and plots
+
+        In the window: drag with the left mouse button to run, F3 the developers' overlay, Ctrl+Q quits.
+
         Exit codes: 0 success, 2 bad arguments, 1 anything else (the reason goes to standard error).
         """;
 
