@@ -13,9 +13,19 @@ internal static class StartupTime
     // The lines the game logs at each step; the last one is the world renderer's.
     private static readonly (string Name, string Line)[] Steps =
     [
-        ("content read", "[info] Data directory:"),
-        ("first race frame", "[info] First frame of the world drawn"),
+        ("content read", "Data directory:"),
+        ("first race frame", "First frame of the world drawn"),
     ];
+
+    // Once frames run, a log line says its frame and game time between its level and its message.
+    private static readonly System.Text.RegularExpressions.Regex InfoLine =
+        new(@"^\[info\] (frame \d+ at [0-9.]+s: )?", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    private static bool Says(string line, string message)
+    {
+        var prefix = InfoLine.Match(line);
+        return prefix.Success && line.AsSpan(prefix.Length).StartsWith(message, StringComparison.Ordinal);
+    }
 
     public static int Run(string[] args)
     {
@@ -48,11 +58,11 @@ internal static class StartupTime
                     [app, "--data-dir", Path.Combine(work, round.ToString(CultureInfo.InvariantCulture))],
                     new Dictionary<string, string>(),
                     TimeSpan.FromMinutes(2),
-                    endAtError: line => line.StartsWith(Steps[^1].Line, StringComparison.Ordinal));
+                    endAtError: line => Says(line, Steps[^1].Line));
                 var row = new List<string>();
                 for (int s = 0; s < Steps.Length; s++)
                 {
-                    WindowProcess.Line? seen = output.StandardError.FirstOrDefault(l => l.Text.StartsWith(Steps[s].Line, StringComparison.Ordinal));
+                    WindowProcess.Line? seen = output.StandardError.FirstOrDefault(l => Says(l.Text, Steps[s].Line));
                     if (output.ExitCode != 0 || seen is null)
                     {
                         throw new InvalidOperationException($"launch {round + 1} exited {output.ExitCode} without '{Steps[s].Line}':\n{output.ErrorText}");
