@@ -21,6 +21,10 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
 
     private static readonly List<Collider> DangerHits = [];
     private static readonly List<RaycastHit> SpotHits = [];
+    private static readonly List<HidingSpotBehaviour> SpotsInRange = [];
+
+    // A racer steered by a finger or a bot heads somewhere new every frame or step: the waits are made once.
+    private static readonly Wait ArrivalCheckDelay = Wait.Seconds(0.25f);
     private static int _obstacleMask;
     private static int _hidingSpotMask;
 
@@ -33,6 +37,7 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
     private float _speedMultiplier = 1f;
     private float _speed;
     private Routine? _destinationCheckRoutine;
+    private Wait? _arrivedWait;
     private Routine? _breathingRoutine;
     private bool _isSweating;
     private Tween? _fallBackTween;
@@ -195,8 +200,35 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
     /// <summary>Shelters swept by a sphere of <paramref name="range"/> one unit along the forward, from a point one unit up.</summary>
     public List<HidingSpotBehaviour> GetNearbySpots(float range)
     {
-        // Bots ask every physics step while they look for cover; the hits go through a list kept for it.
         var spots = new List<HidingSpotBehaviour>();
+        CollectNearbySpots(range, spots);
+        return spots;
+    }
+
+    /// <summary>The nearest spot; on equal distances the earlier one wins.</summary>
+    public HidingSpotBehaviour? GetClosestSpot(List<HidingSpotBehaviour> spots) => ClosestSpot(spots, freeOnly: false);
+
+    /// <summary>The nearest unoccupied spot in range; a reserved one still counts (callers check reservations).</summary>
+    public HidingSpotBehaviour? GetAvailableHidingSpotInRange(float range)
+    {
+        // Bots ask every physics step while they look for cover; the spots go through a list kept for it.
+        try
+        {
+            CollectNearbySpots(range, SpotsInRange);
+            return ClosestSpot(SpotsInRange, freeOnly: true);
+        }
+        finally
+        {
+            SpotsInRange.Clear();
+        }
+    }
+
+    /// <summary>The nearest spot in range, occupied or not.</summary>
+    public HidingSpotBehaviour? GetClosestHidingSpot(float range) => GetClosestSpot(GetNearbySpots(range));
+
+    private void CollectNearbySpots(float range, List<HidingSpotBehaviour> spots)
+    {
+        // The hits go through a list kept for them.
         Vector3 origin = Transform.Position + Vector3.UnitY;
         Physics.SphereCastAll(origin, range, Transform.Forward, 1f, SpotHits, HidingSpotMask);
         foreach (RaycastHit hit in SpotHits)
@@ -209,17 +241,20 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
         }
 
         SpotHits.Clear();
-        return spots;
     }
 
-    /// <summary>The nearest spot; on equal distances the earlier one wins.</summary>
-    public HidingSpotBehaviour? GetClosestSpot(List<HidingSpotBehaviour> spots)
+    private HidingSpotBehaviour? ClosestSpot(List<HidingSpotBehaviour> spots, bool freeOnly)
     {
         HidingSpotBehaviour? best = null;
         float bestDistance = float.PositiveInfinity;
         Vector3 here = Transform.Position;
         foreach (HidingSpotBehaviour spot in spots)
         {
+            if (freeOnly && spot.IsOccuppied)
+            {
+                continue;
+            }
+
             float d = Vector3.Distance(here, spot.Transform.Position);
             if (d < bestDistance)
             {
@@ -230,13 +265,6 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
 
         return best;
     }
-
-    /// <summary>The nearest unoccupied spot in range; a reserved one still counts (callers check reservations).</summary>
-    public HidingSpotBehaviour? GetAvailableHidingSpotInRange(float range) =>
-        GetClosestSpot(GetNearbySpots(range).FindAll(s => !s.IsOccuppied));
-
-    /// <summary>The nearest spot in range, occupied or not.</summary>
-    public HidingSpotBehaviour? GetClosestHidingSpot(float range) => GetClosestSpot(GetNearbySpots(range));
 
     // ---- engine steps ----
 
@@ -330,8 +358,8 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
 
     private IEnumerator CheckArrival(Action? callback)
     {
-        yield return Wait.Seconds(0.25f);
-        yield return Wait.Until(() => agent.RemainingDistance <= agent.StoppingDistance);
+        yield return ArrivalCheckDelay;
+        yield return _arrivedWait ??= Wait.Until(() => agent.RemainingDistance <= agent.StoppingDistance);
         callback?.Invoke();
         IsResting = true;
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using System.Text;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -31,6 +32,11 @@ public sealed class Animator : Component
     private readonly HashSet<string> _warnedEvents = new(StringComparer.Ordinal);
     private readonly Transform?[] _bones = new Transform?[HumanPose.BoneCount];
     private readonly Quaternion[] _bindRotations = new Quaternion[HumanPose.BoneCount];
+
+    // Per bone, the pose rotation it was last given and the local rotation that made.
+    private readonly Quaternion[] _writtenPose = new Quaternion[HumanPose.BoneCount];
+    private readonly Quaternion[] _writtenRotation = new Quaternion[HumanPose.BoneCount];
+    private readonly bool[] _written = new bool[HumanPose.BoneCount];
     private readonly HumanPose _pose = new();
     private readonly HumanPose _sourcePose = new();
     private AnimatorController? _controller;
@@ -440,10 +446,22 @@ public sealed class Animator : Component
         for (int i = 0; i < _bones.Length; i++)
         {
             Transform? bone = _bones[i];
-            if (bone is not null && bone.IsAlive)
+            if (bone is null || !bone.IsAlive)
             {
-                bone.LocalRotation = _bindRotations[i] * _pose[(HumanBone)i];
+                continue;
             }
+
+            // A bone the clip holds still, and nothing else has turned since, would be given what it has already.
+            Quaternion rotation = _pose[(HumanBone)i];
+            if (_written[i] && SameBits(rotation, _writtenPose[i]) && SameBits(bone.LocalRotation, _writtenRotation[i]))
+            {
+                continue;
+            }
+
+            bone.LocalRotation = _bindRotations[i] * rotation;
+            _writtenPose[i] = rotation;
+            _writtenRotation[i] = bone.LocalRotation;
+            _written[i] = true;
         }
 
         Transform? hips = _bones[(int)HumanBone.Hips];
@@ -466,8 +484,12 @@ public sealed class Animator : Component
         clip.Sampler((float)time, pose);
     }
 
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        Vector128.EqualsAll(Vector128.AsInt32(Vector128.AsVector128(a)), Vector128.AsInt32(Vector128.AsVector128(b)));
+
     private void BindBones(Func<HumanBone, Transform?> find)
     {
+        Array.Clear(_written);
         foreach (HumanBone bone in Enum.GetValues<HumanBone>())
         {
             Transform? t = find(bone);

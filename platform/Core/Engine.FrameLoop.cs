@@ -183,47 +183,64 @@ public sealed partial class Engine
 
     private interface ISystemPhase
     {
+        /// <summary>Which of <see cref="SystemPhases"/> lists the systems of this phase.</summary>
+        int Index { get; }
+
         void Run(EngineSystem system, float delta);
     }
 
     private readonly struct SimulatePhase : ISystemPhase
     {
+        public int Index => 0;
+
         public void Run(EngineSystem system, float delta) => system.Simulate(delta);
     }
 
     private readonly struct DeliverTriggersPhase : ISystemPhase
     {
+        public int Index => 1;
+
         public void Run(EngineSystem system, float delta) => system.DeliverTriggers();
     }
 
     private readonly struct DeliverPointerEventsPhase : ISystemPhase
     {
+        public int Index => 2;
+
         public void Run(EngineSystem system, float delta) => system.DeliverPointerEvents();
     }
 
     private readonly struct AnimatePhase : ISystemPhase
     {
+        public int Index => 3;
+
         public void Run(EngineSystem system, float delta) => system.Animate(delta);
     }
 
     private readonly struct LateUpdatePhase : ISystemPhase
     {
+        public int Index => 4;
+
         public void Run(EngineSystem system, float delta) => system.LateUpdate(delta);
     }
 
     private readonly struct RenderPhase : ISystemPhase
     {
+        public int Index => 5;
+
         public void Run(EngineSystem system, float delta) => system.Render();
     }
 
     // Every system phase runs through here, one loop per phase made by the compiler from the struct: a direct call
-    // to each system, no delegate. A system added during the pass (by one before it) takes part in it.
+    // to each system, no delegate. A system added during the pass (by one before it) takes part in it. Only the
+    // systems that do something in the phase are walked: most leave most phases alone.
     private void RunSystems<TPhase>(float delta)
         where TPhase : struct, ISystemPhase
     {
-        for (int si = 0; si < _systems.Count; si++)
+        List<EngineSystem> systems = _phaseSystems[default(TPhase).Index];
+        for (int si = 0; si < systems.Count; si++)
         {
-            EngineSystem s = _systems[si];
+            EngineSystem s = systems[si];
             try
             {
                 default(TPhase).Run(s, delta);

@@ -160,10 +160,10 @@ public sealed partial class Engine
             _appReceivers.Add(c);
         }
 
-        for (int si = 0; si < _systems.Count; si++)
+        List<EngineSystem> systems = _phaseSystems[AttachedPhase];
+        for (int si = 0; si < systems.Count; si++)
         {
-            EngineSystem s = _systems[si];
-            s.OnComponentAttached(c);
+            systems[si].OnComponentAttached(c);
         }
 
         if (_buildDepth > 0)
@@ -294,10 +294,10 @@ public sealed partial class Engine
             Invoke(c.OnDestroyed, c);
         }
 
-        for (int si = 0; si < _systems.Count; si++)
+        List<EngineSystem> systems = _phaseSystems[RemovedPhase];
+        for (int si = 0; si < systems.Count; si++)
         {
-            EngineSystem s = _systems[si];
-            s.OnComponentRemoved(c);
+            systems[si].OnComponentRemoved(c);
         }
     }
 

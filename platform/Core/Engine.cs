@@ -106,6 +106,7 @@ public sealed partial class Engine : IDisposable
         ArgumentNullException.ThrowIfNull(system);
         system.Engine = this;
         _systems.Add(system);
+        JoinPhases(system);
         foreach (Component c in FindAll<Component>())
         {
             system.OnComponentAttached(c);

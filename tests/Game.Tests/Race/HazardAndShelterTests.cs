@@ -88,6 +88,25 @@ public sealed class HazardAndShelterTests
     }
 
     [Fact]
+    public void A_racer_looking_for_cover_gets_the_nearest_free_shelter_in_range_and_asks_again_with_the_same_answer()
+    {
+        using TestWorld w = RaceFixture.CreateWorld();
+        HidingSpotBehaviour taken = RaceFixture.Shelter(w, new Vector3(0f, 0f, 6f));
+        HidingSpotBehaviour free = RaceFixture.Shelter(w, new Vector3(4f, 0f, 3f));
+        RaceFixture.Shelter(w, new Vector3(0f, 0f, -2f));
+        CharacterBehaviour seeker = RaceFixture.Racer(w, new Vector3(0f, 0f, 10f));
+        RaceFixture.Racer(w, new Vector3(0f, 0f, 6f) + LeftInside);
+        w.Step(2);
+        Assert.True(taken.IsOccuppied);
+
+        Assert.Same(free, seeker.GetAvailableHidingSpotInRange(15f));
+        Assert.Same(free, seeker.GetAvailableHidingSpotInRange(15f));
+        Assert.Same(taken, seeker.GetClosestHidingSpot(15f));
+        Assert.Equal(3, seeker.GetNearbySpots(15f).Count);
+        Assert.Null(seeker.GetAvailableHidingSpotInRange(0.5f));
+    }
+
+    [Fact]
     public void A_boulder_kills_a_racer_in_a_shelter_and_the_shelter_is_freed_without_an_announcement()
     {
         using TestWorld w = RaceFixture.CreateWorld();

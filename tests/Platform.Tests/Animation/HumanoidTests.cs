@@ -83,4 +83,25 @@ public sealed class HumanoidTests
         Assert.True(Local(root, a, HumanBone.LeftHand).Y > headY && Local(root, a, HumanBone.RightHand).Y > headY);
         Assert.True(Local(root, a, HumanBone.LeftToes).Y > 0.1f);
     }
+
+    [Fact]
+    public void ABoneTheClipHoldsStillIsPutBackAfterSomethingElseTurnedIt()
+    {
+        using var w = new TestWorld();
+        (Animator a, _) = Runner(w);
+        w.RunFor(0.5f);
+        Transform forearm = a.GetBoneTransform(HumanBone.LeftLowerArm)!;
+        Transform hand = a.GetBoneTransform(HumanBone.LeftHand)!;
+        Quaternion held = forearm.LocalRotation;
+        Quaternion handHeld = hand.LocalRotation;
+
+        // A ragdoll or a script turns them between two evaluations; the idle clip keeps the forearm's pose and leaves
+        // the hand at rest, so only what the bones hold tells the animator to write them again.
+        forearm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        hand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        w.Step();
+
+        Assert.Equal(held, forearm.LocalRotation);
+        Assert.Equal(handHeld, hand.LocalRotation);
+    }
 }

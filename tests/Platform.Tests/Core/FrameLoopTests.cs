@@ -66,6 +66,29 @@ public sealed class FrameLoopTests
         Assert.DoesNotContain("late-comer.physics@2:Physics", lines);
     }
 
+    [Fact]
+    public void SystemsTakeTheStepsTheirClassOrABaseOverridesAndOneAddedMidPassJoinsThatPass()
+    {
+        using var w = new TestWorld(frameSeconds: Engine.DefaultFixedStep);
+        var lines = new List<string>();
+        w.Engine.AddSystem(new AddingSystem(lines));
+        w.Engine.AddSystem(new InheritingSystem("inheriting", lines));
+
+        w.Step();
+        w.Add<Probe>("q");
+
+        Assert.Equal(
+            [
+                "adder.animate@1",
+                "inheriting.animate@1",
+                "late.animate@1", // added by the adder during this very pass
+                "inheriting.render@1",
+                "inheriting.attached q",
+                "late.attached q",
+            ],
+            lines);
+    }
+
     [Theory]
     [InlineData(1f / 144f, 0, 1)]
     [InlineData(1f / 60f, 0, 1)]
@@ -136,5 +159,39 @@ public sealed class FrameLoopTests
     {
         yield return wait;
         then();
+    }
+}
+
+/// <summary>Animates and hears of attached components; takes no other step.</summary>
+public class AnimatingSystem(string name, List<string> lines) : EngineSystem
+{
+    protected List<string> Lines => lines;
+
+    protected string Name => name;
+
+    protected internal override void Animate(float delta) => lines.Add($"{name}.animate@{Engine.Time.FrameCount}");
+
+    protected internal override void OnComponentAttached(Component component) => lines.Add($"{name}.attached {component.Name}");
+}
+
+/// <summary>Renders itself and animates as its base does.</summary>
+public sealed class InheritingSystem(string name, List<string> lines) : AnimatingSystem(name, lines)
+{
+    protected internal override void Render() => Lines.Add($"{Name}.render@{Engine.Time.FrameCount}");
+}
+
+/// <summary>Adds another system the first time it animates.</summary>
+public sealed class AddingSystem(List<string> lines) : EngineSystem
+{
+    private bool _added;
+
+    protected internal override void Animate(float delta)
+    {
+        lines.Add($"adder.animate@{Engine.Time.FrameCount}");
+        if (!_added)
+        {
+            _added = true;
+            Engine.AddSystem(new AnimatingSystem("late", lines));
+        }
     }
 }
