@@ -152,18 +152,19 @@ public sealed partial class PhysicsWorld
         {
             ref JointRow j = ref rows[backward ? count - 1 - k : k];
             ref BodyState b1 = ref _state[j.Body1];
+            bool has2 = j.Body2 >= 0;
+            ref BodyState b2 = ref StateOrNull(j.Body2);
             Vector3 r1 = Vector3.Transform(j.R1, b1.Q);
             Vector3 p1 = b1.X + r1;
             Vector3 r2 = Vector3.Zero;
             Vector3 p2 = j.Fixed;
-            if (j.Body2 >= 0)
+            if (has2)
             {
-                ref BodyState b2 = ref _state[j.Body2];
                 r2 = Vector3.Transform(j.R2, b2.Q);
                 p2 = b2.X + r2;
             }
 
-            ApplyPositional(j.Body1, r1, j.Body2, r2, p2 - p1);
+            ApplyPositional(ref b1, r1, ref b2, has2, r2, p2 - p1);
         }
     }
 
@@ -253,7 +254,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        c.LambdaN += ApplyPositional(c.Body1, r1, c.Body2, r2, c.Normal * -separation);
+        c.LambdaN += ApplyPositional(ref b1, r1, ref b2, has2, r2, c.Normal * -separation);
 
         // Static friction: undo the sliding of the contact points over this sub-step while the normal push can hold it.
         r1 = Vector3.Transform(c.R1, b1.Q);
@@ -270,10 +271,10 @@ public sealed partial class PhysicsWorld
         if (slideLength > 1e-9f)
         {
             Vector3 direction = slide / slideLength;
-            float w = InverseMassAlong(c.Body1, r1, direction) + InverseMassAlong(c.Body2, r2, direction);
+            float w = InverseMassAlong(b1, r1, b2, has2, r2, direction);
             if (w > 0f && slideLength / w < c.Friction * c.LambdaN)
             {
-                ApplyPositional(c.Body1, r1, c.Body2, r2, -slide);
+                ApplyPositional(ref b1, r1, ref b2, has2, r2, -slide);
             }
         }
     }
@@ -291,36 +292,37 @@ public sealed partial class PhysicsWorld
             }
 
             ref BodyState b1 = ref _state[c.Body1];
+            bool has2 = c.Body2 >= 0;
             ref BodyState b2 = ref StateOrNull(c.Body2);
             Vector3 r1 = Vector3.Transform(c.R1, b1.Q);
-            Vector3 r2 = c.Body2 >= 0 ? Vector3.Transform(c.R2, b2.Q) : Vector3.Zero;
+            Vector3 r2 = has2 ? Vector3.Transform(c.R2, b2.Q) : Vector3.Zero;
             Vector3 n = c.Normal;
 
             // Sliding friction, bounded by the normal impulse of this sub-step.
-            Vector3 v = RelativeVelocity(c.Body1, r1, c.Body2, r2);
+            Vector3 v = RelativeVelocity(b1, r1, b2, has2, r2);
             Vector3 tangent = v - (n * Vector3.Dot(v, n));
             float speed = tangent.Length();
             if (speed > 1e-7f)
             {
                 Vector3 direction = tangent / speed;
-                float w = InverseMassAlong(c.Body1, r1, direction) + InverseMassAlong(c.Body2, r2, direction);
+                float w = InverseMassAlong(b1, r1, b2, has2, r2, direction);
                 if (w > 0f)
                 {
                     float impulse = MathF.Min(c.Friction * c.LambdaN / h, speed / w);
-                    ApplyImpulse(c.Body1, r1, c.Body2, r2, direction * -impulse);
+                    ApplyImpulse(ref b1, r1, ref b2, has2, r2, direction * -impulse);
                 }
             }
 
             // Bounce: the normal speed becomes the bounced approach speed, or zero for slow or dull contacts.
-            v = RelativeVelocity(c.Body1, r1, c.Body2, r2);
+            v = RelativeVelocity(b1, r1, b2, has2, r2);
             float normalSpeed = Vector3.Dot(v, n);
             float bounce = MathF.Abs(c.ApproachSpeed) <= restingSpeed ? 0f : c.Restitution;
             float target = MathF.Max(-bounce * c.ApproachSpeed, 0f);
             float change = target - normalSpeed;
-            float wn = InverseMassAlong(c.Body1, r1, n) + InverseMassAlong(c.Body2, r2, n);
+            float wn = InverseMassAlong(b1, r1, b2, has2, r2, n);
             if (wn > 0f && MathF.Abs(change) > 1e-9f)
             {
-                ApplyImpulse(c.Body1, r1, c.Body2, r2, n * (change / wn));
+                ApplyImpulse(ref b1, r1, ref b2, has2, r2, n * (change / wn));
             }
         }
     }
@@ -338,10 +340,11 @@ public sealed partial class PhysicsWorld
         {
             ref JointRow j = ref rows[i];
             ref BodyState b1 = ref _state[j.Body1];
+            bool has2 = j.Body2 >= 0;
             ref BodyState b2 = ref StateOrNull(j.Body2);
             Vector3 r1 = Vector3.Transform(j.R1, b1.Q);
             float arm = r1.Length();
-            if (j.Body2 >= 0 && keep < 1f && arm > 1e-4f)
+            if (has2 && keep < 1f && arm > 1e-4f)
             {
                 // The twist of the limb about the line from its centre to the joint, against the body it hangs on;
                 // an angular impulse between the two, so what they turn together is kept.
@@ -352,8 +355,8 @@ public sealed partial class PhysicsWorld
                 b2.W += turn * b2.InvInertia;
             }
 
-            Vector3 r2 = j.Body2 >= 0 ? Vector3.Transform(j.R2, b2.Q) : Vector3.Zero;
-            Vector3 v = RelativeVelocity(j.Body1, r1, j.Body2, r2);
+            Vector3 r2 = has2 ? Vector3.Transform(j.R2, b2.Q) : Vector3.Zero;
+            Vector3 v = RelativeVelocity(b1, r1, b2, has2, r2);
             float speed = v.Length();
             if (speed < 1e-7f)
             {
@@ -361,22 +364,22 @@ public sealed partial class PhysicsWorld
             }
 
             Vector3 direction = v / speed;
-            float w = InverseMassAlong(j.Body1, r1, direction) + InverseMassAlong(j.Body2, r2, direction);
+            float w = InverseMassAlong(b1, r1, b2, has2, r2, direction);
             if (w > 0f)
             {
-                ApplyImpulse(j.Body1, r1, j.Body2, r2, direction * (-speed / w));
+                ApplyImpulse(ref b1, r1, ref b2, has2, r2, direction * (-speed / w));
             }
         }
     }
 
+    // The pair helpers take both states by reference, body 2 a null reference without has2 (the immovable world):
+    // looking the bodies up by index again in every helper cost more than the sums they do.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Vector3 RelativeVelocity(int body1, Vector3 r1, int body2, Vector3 r2)
+    private static Vector3 RelativeVelocity(in BodyState b1, Vector3 r1, in BodyState b2, bool has2, Vector3 r2)
     {
-        ref BodyState b1 = ref _state[body1];
         Vector3 v = b1.V + Vector3.Cross(b1.W, r1);
-        if (body2 >= 0)
+        if (has2)
         {
-            ref BodyState b2 = ref _state[body2];
             v -= b2.V + Vector3.Cross(b2.W, r2);
         }
 
@@ -384,23 +387,20 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float InverseMassAlong(int body, Vector3 r, Vector3 direction)
-    {
-        if (body < 0)
-        {
-            return 0f;
-        }
+    private static float InverseMassAlong(in BodyState b, Vector3 r, Vector3 direction) =>
+        b.InvMass + (b.InvInertia * Vector3.Cross(r, direction).LengthSquared());
 
-        ref BodyState b = ref _state[body];
-        return b.InvMass + (b.InvInertia * Vector3.Cross(r, direction).LengthSquared());
-    }
+    /// <summary>The inverse mass of the two bodies along <paramref name="direction"/>; the world adds nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float InverseMassAlong(in BodyState b1, Vector3 r1, in BodyState b2, bool has2, Vector3 r2, Vector3 direction) =>
+        InverseMassAlong(b1, r1, direction) + (has2 ? InverseMassAlong(b2, r2, direction) : 0f);
 
     /// <summary>
     /// Moves the point of body 1 at offset <paramref name="r1"/> by <paramref name="correction"/> relative to the
-    /// point of body 2 at <paramref name="r2"/>, sharing the move by inverse mass; body −1 is the immovable world.
-    /// Returns the size of the positional impulse.
+    /// point of body 2 at <paramref name="r2"/>, sharing the move by inverse mass; without <paramref name="has2"/>
+    /// body 2 is the immovable world. Returns the size of the positional impulse.
     /// </summary>
-    private float ApplyPositional(int body1, Vector3 r1, int body2, Vector3 r2, Vector3 correction)
+    private static float ApplyPositional(ref BodyState b1, Vector3 r1, ref BodyState b2, bool has2, Vector3 r2, Vector3 correction)
     {
         float length = correction.Length();
         if (length < 1e-9f)
@@ -409,7 +409,7 @@ public sealed partial class PhysicsWorld
         }
 
         Vector3 n = correction / length;
-        float w = InverseMassAlong(body1, r1, n) + InverseMassAlong(body2, r2, n);
+        float w = InverseMassAlong(b1, r1, b2, has2, r2, n);
         if (w <= 0f)
         {
             return 0f;
@@ -417,12 +417,10 @@ public sealed partial class PhysicsWorld
 
         float lambda = length / w;
         Vector3 p = n * lambda;
-        ref BodyState b1 = ref _state[body1];
         b1.X += p * b1.InvMass;
         b1.Q = Rotate(b1.Q, Vector3.Cross(r1, p) * b1.InvInertia);
-        if (body2 >= 0)
+        if (has2)
         {
-            ref BodyState b2 = ref _state[body2];
             b2.X -= p * b2.InvMass;
             b2.Q = Rotate(b2.Q, Vector3.Cross(r2, p) * -b2.InvInertia);
         }
@@ -431,14 +429,12 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void ApplyImpulse(int body1, Vector3 r1, int body2, Vector3 r2, Vector3 impulse)
+    private static void ApplyImpulse(ref BodyState b1, Vector3 r1, ref BodyState b2, bool has2, Vector3 r2, Vector3 impulse)
     {
-        ref BodyState b1 = ref _state[body1];
         b1.V += impulse * b1.InvMass;
         b1.W += Vector3.Cross(r1, impulse) * b1.InvInertia;
-        if (body2 >= 0)
+        if (has2)
         {
-            ref BodyState b2 = ref _state[body2];
             b2.V -= impulse * b2.InvMass;
             b2.W -= Vector3.Cross(r2, impulse) * b2.InvInertia;
         }

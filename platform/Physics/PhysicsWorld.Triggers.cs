@@ -97,6 +97,13 @@ public sealed partial class PhysicsWorld
         }
 
         _syncedThisStep = false;
+
+        // Nothing marked since the last pass: every pair stands as it was, and there is nothing to tell.
+        if (_moved.Count == 0)
+        {
+            return;
+        }
+
         FindTriggerPairs();
 
         // A pair that stands is in both passes with the same spells; only the dropped and the found can differ.
