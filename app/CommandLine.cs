@@ -57,7 +57,8 @@ public static class CommandLine
           --races N             with --autoplay: exit 0 after N races have ended (their result left)
           --sandbox [NAME]      a developers' scene: 'platform' (physics, navigation, animation, cameras;
                                 the default) or 'interface' (oxygen bar, floating texts, animated panel)
-          --deep-link URL       open the app with this deep link, e.g. 'oxygendash://open?{source},{promo}'
+          --deep-link URL       open the app with this deep link: key,value pairs after '?', '/' between them,
+                                e.g. 'oxygendash://open?{source},{ads}/{promo},{spring}'
           --help                print this text
 
         Tools (each has its own --help):

@@ -75,7 +75,7 @@ public static class BalanceCommand
         var plan = BalancePlan.Create(levels, arguments.Upgrades, arguments.Races, arguments.Seed);
         int workers = Math.Min(arguments.Workers, plan.Chunks.Count);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"balance: {plan.Jobs.Count} jobs ({plan.Levels.Count} levels x {plan.Upgrades.Count} upgrade levels) of {plan.RacesPerJob} races, in {plan.Chunks.Count} chunks of up to {BalancePlan.ChunkRaces}, on {workers} workers, seed {plan.Seed}"));
+            $"balance: {plan.Jobs.Count} jobs ({plan.Levels.Count} levels x {plan.Upgrades.Count} upgrade levels) of {plan.RacesPerJob} races, in {plan.Chunks.Count} chunks of up to {BalancePlan.ChunkRaces}, on {workers} worker{(workers == 1 ? "" : "s")}, seed {plan.Seed}"));
 
         string workDirectory = Path.Combine(Path.GetTempPath(), "app-balance-" + Guid.NewGuid().ToString("N"));
         var progress = new BalanceProgress(plan, output, terminal);
@@ -167,7 +167,7 @@ public static class BalanceCommand
         string[] notes =
         [
             string.Create(CultureInfo.InvariantCulture,
-                $"Seed {plan.Seed}: {plan.RacesPerJob} headless autopilot races per level and upgrade level, in chunks of up to {BalancePlan.ChunkRaces} races with seeds of their own (the same for every upgrade level of a level). Ran on {workers} workers in {elapsed.TotalSeconds:0.0} s."),
+                $"Seed {plan.Seed}: {plan.RacesPerJob} headless autopilot races per level and upgrade level, in chunks of up to {BalancePlan.ChunkRaces} races with seeds of their own (the same for every upgrade level of a level). Ran on {workers} worker{(workers == 1 ? "" : "s")} in {elapsed.TotalSeconds:0.0} s."),
             string.Create(CultureInfo.InvariantCulture,
                 $"An upgrade level is given to {string.Join(", ", upgrades.Upgrades.Select(u => u.Title.ToLowerInvariant()))} alike; levels below {upgrades.LowestPlayedLevel}, the upgrades' start level, play as {upgrades.LowestPlayedLevel}. Race lengths are in seconds of game time, from the start to the player's finish or death; money is what the result panel paid, 0 for a lost race. Wall time is that of the worker processes, start-up included: it depends on the machine and its load, everything else on the seed alone."),
         ];

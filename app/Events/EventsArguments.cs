@@ -12,7 +12,8 @@ internal sealed record EventsArguments
         Prints what the local services recorded (DIR/events.db), newest last, without starting the game.
 
           --kind K         only records of kind K: event, user_property, collection, session, attribution,
-                           attribution_event, ad_revenue, ad, remote_config, crash, or another service's own
+                           attribution_event, ad_revenue, ad, remote_config, crash, pixel, social, or another
+                           service's own
           --client C       only records of client C: gameanalytics, firebase, facebook, attribution, mediation,
                            remote_config, crash_reporter, or another service's own
           --name N         only records named N; '*' stands for any text (quote it for the shell)

@@ -87,7 +87,7 @@ internal static class GameRunner
             else if (bounded && game.Engine.Clock.RealSeconds - progressAt > MaxSecondsWithoutProgress)
             {
                 failure = string.Create(CultureInfo.InvariantCulture,
-                    $"no race has ended in {MaxSecondsWithoutProgress:0} s of game time (race {races.Count + 1}, level {Game.Scripts.Controllers.SceneController.CurrentLevelTag}): the run makes no progress");
+                    $"no race has ended in {MaxSecondsWithoutProgress:0} s (race {races.Count + 1}, level {Game.Scripts.Controllers.SceneController.CurrentLevelTag}): the run makes no progress{(options.Autoplay ? "" : "; without --autoplay nobody plays it")}");
                 break;
             }
         }

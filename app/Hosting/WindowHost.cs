@@ -45,6 +45,14 @@ internal sealed class WindowHost : IRunHost
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("APP_TRACE") is null ? TraceLogLevel.Warning : TraceLogLevel.Info);
 
         // No multisampling (see RenderTarget); no vsync while a frame's cost is measured.
+        // Without a display the native window library fails inside InitWindow and takes the process down with it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new RunFailureException(
+                "no display to open the window on (DISPLAY is not set); use --headless, or run under xvfb-run");
+        }
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_measured is null ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(StartWidth, StartHeight, "Oxygen Dash");
         _windowOpen = true;

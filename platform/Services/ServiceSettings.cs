@@ -45,7 +45,7 @@ internal static class ServiceSettings
         catch (JsonException ex)
         {
             string where = string.IsNullOrEmpty(ex.Path) || ex.Path == "$" ? "" : $" at {ex.Path.TrimStart('$', '.')}";
-            throw new ServiceSettingsException($"{path}{where}: {FirstLine(ex.Message)}", ex);
+            throw new ServiceSettingsException($"{path}{where}: {Explain(ex.Message)}", ex);
         }
         catch (IOException ex)
         {
@@ -64,6 +64,12 @@ internal static class ServiceSettings
 
         return settings;
     }
+
+    // The serializer's messages name the settings' .NET types; a person editing the file needs the fault in its words.
+    private static string Explain(string message) =>
+        message.Contains("could not be mapped", StringComparison.Ordinal) ? "not a known field"
+        : message.Contains("could not be converted", StringComparison.Ordinal) ? "not a value this field takes (check its type)"
+        : FirstLine(message);
 
     /// <summary>A service's file in the content folder's services/; none without a content folder.</summary>
     public static string? PathIn(string? contentDirectory, string fileName) =>

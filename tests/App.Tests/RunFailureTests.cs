@@ -79,14 +79,14 @@ public sealed class RunFailureTests
     }
 
     [Fact]
-    public void A_headless_run_in_which_no_race_ends_fails_after_600_s_of_game_time_instead_of_running_on()
+    public void A_headless_run_in_which_no_race_ends_fails_after_600_s_instead_of_running_on()
     {
-        // Nobody steers: the player stands at the start for ever.
+        // Nobody plays: the first launch's consent dialog waits for ever (game time stands still under it).
         AppProcess.Result r = AppProcess.Run(["--headless", "--frames", "100000", "--seed", "1", "--data-dir", AppProcess.TempDirectory()]);
 
         Assert.Equal(1, r.ExitCode);
         string last = r.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-        Assert.Equal("app: no race has ended in 600 s of game time (race 1, level dunes-01): the run makes no progress", last);
+        Assert.Equal("app: no race has ended in 600 s (race 1, level dunes-01): the run makes no progress; without --autoplay nobody plays it", last);
         Assert.Contains("\"frames\":36001,", r.StandardOutput, StringComparison.Ordinal);
     }
 }

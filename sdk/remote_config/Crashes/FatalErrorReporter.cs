@@ -28,6 +28,8 @@ public static class FatalErrorReporter
     /// <summary>Writes the fatal report; never throws, since the process is already going down.</summary>
     public static void Report(Exception exception)
     {
+        // The log keeps the whole exception too: the report's copy of the recent lines would otherwise stop before it.
+        Log.Exception(exception);
         try
         {
             Veyra.CrashReportManager.ReportFatal(exception);

@@ -177,6 +177,10 @@ public sealed class CountryServiceTests : IDisposable
     [InlineData("{\"services\":[{},{},{},{\"answer\":{\"status\":200}},{},{},{}]}", "services[3].answer.status")]
     // a path without its slash
     [InlineData("{\"services\":[{},{},{},{},{\"path\":\"json\"},{},{}]}", "services[4].path")]
+    // a field the settings do not have
+    [InlineData("{\"bogus\":1}", "bogus: not a known field")]
+    // text where a number belongs
+    [InlineData("{\"services\":[{\"answer\":{\"delaySeconds\":\"soon\"}},{},{},{},{},{},{}]}", "services[0].answer.delaySeconds: not a value")]
     public void A_settings_file_that_cannot_be_used_names_the_field(string json, string field)
     {
         using var folder = new TempDirectory();
@@ -186,5 +190,6 @@ public sealed class CountryServiceTests : IDisposable
         var e = Assert.Throws<ServiceSettingsException>(() => ServiceSettings.Read<CountrySettings>(path));
 
         Assert.Contains(field, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Platform.", e.Message, StringComparison.Ordinal);
     }
 }
