@@ -27,10 +27,7 @@ public sealed partial class NavMesh
     private int[]? _jumpMinusX;
     private int[]? _jumpPlusZ;
     private int[]? _jumpMinusZ;
-    private float[]? _cost;
-    private int[]? _parent;
-    private int[]? _visit;
-    private int _searchStamp;
+    private SearchArrays? _search;
     private int[] _heapCell = new int[256];
     private float[] _heapKey = new float[256];
     private int _heapCount;
@@ -199,22 +196,19 @@ public sealed partial class NavMesh
     /// </summary>
     private (int Open, int Closed) BeginSearch(int start, int goal)
     {
-        int n = _walkable.Length;
-        _cost ??= new float[n];
-        _parent ??= new int[n];
-        _visit ??= new int[n];
-        if (_searchStamp >= int.MaxValue - 4)
+        SearchArrays s = _search ??= _sharedSearch.Take() ?? new SearchArrays(_walkable.Length);
+        if (s.Stamp >= int.MaxValue - 4)
         {
-            Array.Clear(_visit);
-            _searchStamp = 0;
+            Array.Clear(s.Visit);
+            s.Stamp = 0;
         }
 
-        _searchStamp += 2;
-        int open = _searchStamp;
+        s.Stamp += 2;
+        int open = s.Stamp;
         _heapCount = 0;
-        _cost[start] = 0f;
-        _parent[start] = -1;
-        _visit[start] = open;
+        s.Cost[start] = 0f;
+        s.Parent[start] = -1;
+        s.Visit[start] = open;
         Push(start, Estimate(start % _nx, start / _nx, goal % _nx, goal / _nx));
         return (open, open + 1);
     }
@@ -228,7 +222,8 @@ public sealed partial class NavMesh
             return false;
         }
 
-        for (int c = goal; c >= 0; c = _parent![c])
+        int[] parent = _search!.Parent;
+        for (int c = goal; c >= 0; c = parent[c])
         {
             _rawPath.Add(c);
         }
@@ -242,8 +237,8 @@ public sealed partial class NavMesh
     private bool Search(int start, int goal)
     {
         (int open, int closed) = BeginSearch(start, goal);
-        float[] cost = _cost!;
-        int[] parent = _parent!, visit = _visit!, delta = _moveDelta;
+        float[] cost = _search!.Cost;
+        int[] parent = _search.Parent, visit = _search.Visit, delta = _moveDelta;
         byte[] moves = _moves;
         int goalX = goal % _nx, goalZ = goal / _nx;
         bool found = false;
@@ -305,8 +300,8 @@ public sealed partial class NavMesh
     {
         EnsureJumpTables();
         (int open, int closed) = BeginSearch(start, goal);
-        float[] cost = _cost!;
-        int[] parent = _parent!, visit = _visit!;
+        float[] cost = _search!.Cost;
+        int[] parent = _search.Parent, visit = _search.Visit;
         int goalX = goal % _nx, goalZ = goal / _nx;
         bool found = false;
         while (_heapCount > 0)

@@ -384,6 +384,9 @@ public sealed class LevelNavigation : Component
         {
             system.SetMesh(null);
         }
+
+        // The next level built from the same ground shares this grid: its first searches take these arrays.
+        Mesh?.ReleaseSearchArrays();
     }
 }
 
