@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Navigation;
 
 /// <summary>
@@ -55,6 +57,8 @@ public sealed partial class NavMesh
         if (_search is { } s)
         {
             _search = null;
+            s.HeapCell = _heapCell;
+            s.HeapKey = _heapKey;
             _sharedSearch.Give(s);
         }
     }
@@ -102,13 +106,21 @@ public sealed partial class NavMesh
         return true;
     }
 
-    /// <summary>The per-cell state of a search: the cost and parent of every cell, and which search last saw it.</summary>
+    /// <summary>
+    /// The state of a search: the cost and parent of every cell, which search last saw it, and the open list's arrays
+    /// and the path's working lists at the size earlier searches grew them to.
+    /// </summary>
     private sealed class SearchArrays(int cells)
     {
         public readonly float[] Cost = new float[cells];
         public readonly int[] Parent = new int[cells];
         public readonly int[] Visit = new int[cells];
         public int Stamp;
+        public int[] HeapCell = new int[256];
+        public float[] HeapKey = new float[256];
+        public readonly List<int> RawPath = [];
+        public readonly List<Vector2> Candidates = [];
+        public readonly List<Vector2> Kept = [];
     }
 
     private sealed class SearchArrayPool

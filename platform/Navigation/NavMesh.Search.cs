@@ -17,9 +17,10 @@ public sealed partial class NavMesh
     private static readonly int[] MoveDz = [-1, -1, -1, 0, 0, 1, 1, 1];
     private static readonly float[] MoveCost = [Sqrt2, 1f, Sqrt2, 1f, 1f, Sqrt2, 1f, Sqrt2];
 
-    private readonly List<int> _rawPath = [];
-    private readonly List<Vector2> _candidates = [];
-    private readonly List<Vector2> _kept = [];
+    // The path's working lists, like the open list's arrays those of the search arrays in hand.
+    private List<int> _rawPath = [];
+    private List<Vector2> _candidates = [];
+    private List<Vector2> _kept = [];
     private readonly int[] _moveDelta = new int[8];
 
     // Straight jumps answered from tables (see BuildJumpTables), one per direction: +x, −x, +z, −z.
@@ -28,8 +29,9 @@ public sealed partial class NavMesh
     private int[]? _jumpPlusZ;
     private int[]? _jumpMinusZ;
     private SearchArrays? _search;
-    private int[] _heapCell = new int[256];
-    private float[] _heapKey = new float[256];
+    // The open list's arrays: those of the search arrays in hand, which keep them when given back, grown as they are.
+    private int[] _heapCell = [];
+    private float[] _heapKey = [];
     private int _heapCount;
 
     /// <summary>
@@ -196,7 +198,16 @@ public sealed partial class NavMesh
     /// </summary>
     private (int Open, int Closed) BeginSearch(int start, int goal)
     {
-        SearchArrays s = _search ??= _sharedSearch.Take() ?? new SearchArrays(_walkable.Length);
+        if (_search is not { } s)
+        {
+            s = _search = _sharedSearch.Take() ?? new SearchArrays(_walkable.Length);
+            _heapCell = s.HeapCell;
+            _heapKey = s.HeapKey;
+            _rawPath = s.RawPath;
+            _candidates = s.Candidates;
+            _kept = s.Kept;
+        }
+
         if (s.Stamp >= int.MaxValue - 4)
         {
             Array.Clear(s.Visit);
