@@ -34,6 +34,8 @@ internal sealed class ScreenPilot
     private readonly ScriptedPointer _pointer;
     private readonly HashSet<(string Title, int Price)> _refused = [];
     private readonly List<Label> _labels = [];
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Text> _texts = [];
     private int _holding;
     private int _dragging;
     private Vector2 _dragFrom;
@@ -226,13 +228,14 @@ internal sealed class ScreenPilot
     /// <summary>The line of a tutorial waiting for its gesture, if one shows: a call to tap, hold or drag.</summary>
     private string? TutorialLine()
     {
+        // Compared ignoring case rather than upper-cased first: the screens are read every frame between races.
         foreach (Label l in _labels)
         {
-            string value = l.Value.ToUpperInvariant();
-            if ((value.StartsWith("DRAG ", StringComparison.Ordinal)
-                || value.StartsWith("TAP ", StringComparison.Ordinal) || value.StartsWith("HOLD ", StringComparison.Ordinal)))
+            string value = l.Value;
+            if (value.StartsWith("DRAG ", StringComparison.OrdinalIgnoreCase)
+                || value.StartsWith("TAP ", StringComparison.OrdinalIgnoreCase) || value.StartsWith("HOLD ", StringComparison.OrdinalIgnoreCase))
             {
-                return value;
+                return value.ToUpperInvariant();
             }
         }
 
@@ -244,13 +247,26 @@ internal sealed class ScreenPilot
     {
         foreach (Label l in _labels)
         {
-            if (l.Pressable is { } pressable && words.Contains(l.Value.ToUpperInvariant()) && TapPoint(events, pressable) is { } at)
+            if (l.Pressable is { } pressable && IsOneOf(l.Value, words) && TapPoint(events, pressable) is { } at)
             {
                 return at;
             }
         }
 
         return null;
+    }
+
+    private static bool IsOneOf(string value, string[] words)
+    {
+        foreach (string word in words)
+        {
+            if (string.Equals(value, word, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The middle of the element, when a press there lands on it and not on something drawn over it.</summary>
@@ -270,9 +286,11 @@ internal sealed class ScreenPilot
     {
         _labels.Clear();
         UiEventSystem events = UiEventSystem.For(engine);
-        foreach (Canvas canvas in Canvas.ActiveInDrawOrder(engine))
+        Canvas.ActiveInDrawOrder(engine, _canvases);
+        foreach (Canvas canvas in _canvases)
         {
-            foreach (Text text in canvas.SceneObject.GetComponentsInChildren<Text>())
+            canvas.SceneObject.GetComponentsInChildren(_texts);
+            foreach (Text text in _texts)
             {
                 string value = text.VisibleText.Trim();
                 if (value.Length == 0 || !text.IsActiveAndEnabled || text.EffectiveColor.A < 0.5f)

@@ -14,7 +14,7 @@ namespace Game.Scripts.Behaviours;
 /// (falls while moving, rises while resting, twice as fast in a shelter; speed follows oxygen; death at 0), senses
 /// danger ahead, finds shelters, dies on a boulder. Controllers decide where to go; this carries it out.
 /// </summary>
-public sealed class CharacterBehaviour : Component, ITriggerReceiver
+public sealed partial class CharacterBehaviour : Component, ITriggerReceiver
 {
     public const float CriticOxygenLevel = 30f;
     public const float DangerRadius = 35f;
@@ -37,6 +37,7 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
     private float _speedMultiplier = 1f;
     private float _speed;
     private Routine? _destinationCheckRoutine;
+    private ArrivalCheck? _arrivalCheck;
     private Wait? _arrivedWait;
     private Routine? _breathingRoutine;
     private bool _isSweating;
@@ -130,8 +131,9 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
         agent.SetDestination(targetPos);
         agent.IsStopped = false;
         IsResting = false;
-        StopRoutine(_destinationCheckRoutine);
-        _destinationCheckRoutine = StartRoutine(CheckArrival(callback));
+        ArrivalCheck check = _arrivalCheck ??= new ArrivalCheck(this);
+        check.Begin(callback);
+        _destinationCheckRoutine = RestartRoutine(_destinationCheckRoutine, check);
     }
 
     /// <summary>Stops where it stands and rests.</summary>
@@ -354,14 +356,6 @@ public sealed class CharacterBehaviour : Component, ITriggerReceiver
             _speed = VectorMath.Lerp(_minSpeed, _maxSpeed, OxygenLevel / 100f) * _speedMultiplier;
             agent.Speed = _speed;
         }
-    }
-
-    private IEnumerator CheckArrival(Action? callback)
-    {
-        yield return ArrivalCheckDelay;
-        yield return _arrivedWait ??= Wait.Until(() => agent.RemainingDistance <= agent.StoppingDistance);
-        callback?.Invoke();
-        IsResting = true;
     }
 
     private void OnStoodUp()

@@ -114,6 +114,15 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>
+    /// Stops <paramref name="routine"/> (when there is one) and starts <paramref name="body"/> in its place, exactly as
+    /// <see cref="StopRoutine"/> then <see cref="StartRoutine"/> would; a routine waiting for a frame, seconds or a
+    /// condition is reused rather than made again. The handle may come back the same, so nobody should be waiting for
+    /// the stopped routine to finish.
+    /// </summary>
+    public Routine RestartRoutine(Routine? routine, IEnumerator body) =>
+        routine is null ? StartRoutine(body) : Engine.Routines.Restart(this, routine, body);
+
     public void StopAllRoutines()
     {
         if (_routines is null)

@@ -21,7 +21,13 @@ public sealed class Routine
 
     public bool IsFinished { get; private set; }
 
-    internal long Sequence { get; }
+    internal long Sequence { get; private set; }
+
+    /// <summary>The frame-wait pass that found the routine due; a restart clears it, so that pass passes it over.</summary>
+    internal long ReadyPass { get; set; }
+
+    /// <summary>True while the routine's iterator runs.</summary>
+    internal bool IsStepping { get; private set; }
 
     internal WaitKind Kind { get; set; }
 
@@ -52,8 +58,32 @@ public sealed class Routine
         Host.RemoveRoutine(this);
     }
 
+    /// <summary>Begins again from the top of <paramref name="body"/>, as a routine started now with <paramref name="sequence"/>.</summary>
+    internal void Rewind(IEnumerator body, long sequence)
+    {
+        _top = body;
+        _outer?.Clear();
+        Sequence = sequence;
+        Kind = WaitKind.None;
+        Condition = null;
+        ReadyPass = 0;
+    }
+
     /// <summary>Steps the iterator to its next wait; returns the wait, or null with <see cref="IsFinished"/> set.</summary>
     internal object? Step()
+    {
+        IsStepping = true;
+        try
+        {
+            return StepIterators();
+        }
+        finally
+        {
+            IsStepping = false;
+        }
+    }
+
+    private object? StepIterators()
     {
         while (_top is { } top)
         {

@@ -17,6 +17,8 @@ public sealed class RoutineScheduler
     private List<Routine> _physicsBatch = [];
     private readonly List<Routine> _ready = [];
     private long _sequence;
+    private long _readyPass;
+    private bool _collecting;
 
     internal RoutineScheduler(Engine engine)
     {
@@ -44,6 +46,35 @@ public sealed class RoutineScheduler
         return routine;
     }
 
+    /// <summary>
+    /// Stops <paramref name="routine"/> and starts <paramref name="body"/> on <paramref name="host"/> in its place: the
+    /// same start order, the same first step and the same resume order as <see cref="Routine.Stop"/> then
+    /// <see cref="Start"/>. A routine waiting in the frame-wait list is rewound and kept (a racer heading somewhere new
+    /// every step would otherwise make a routine each time); any other comes back as a new one.
+    /// </summary>
+    public Routine Restart(Component host, Routine routine, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(routine);
+        ArgumentNullException.ThrowIfNull(body);
+        bool reusable = !routine.IsFinished && !routine.IsStepping && !_collecting && ReferenceEquals(routine.Host, host)
+            && routine.Kind is WaitKind.NextFrame or WaitKind.ScaledSeconds or WaitKind.RealSeconds or WaitKind.Condition
+            && host.IsAlive && host.SceneObject.ActiveInHierarchy;
+        if (!reusable)
+        {
+            routine.Stop();
+            return Start(host, body);
+        }
+
+        // Where a stopped routine would have been passed over, and a new one put last: in the list and on its host.
+        _waiting.Remove(routine);
+        host.RemoveRoutine(routine);
+        routine.Rewind(body, ++_sequence);
+        host.AddRoutine(routine);
+        Advance(routine);
+        return routine;
+    }
+
     /// <summary>F8: resumes every routine whose frame, seconds or condition wait is over.</summary>
     internal void ResumeFrameWaits()
     {
@@ -52,7 +83,9 @@ public sealed class RoutineScheduler
         double realNow = _engine.Time.RealTimeAsDouble;
 
         _ready.Clear();
+        long pass = ++_readyPass;
         int write = 0;
+        _collecting = true;
         for (int i = 0; i < _waiting.Count; i++)
         {
             Routine r = _waiting[i];
@@ -63,6 +96,7 @@ public sealed class RoutineScheduler
 
             if (r.WaitFrame < frame && IsDue(r, scaledNow, realNow))
             {
+                r.ReadyPass = pass;
                 _ready.Add(r);
                 continue;
             }
@@ -70,6 +104,7 @@ public sealed class RoutineScheduler
             _waiting[write++] = r;
         }
 
+        _collecting = false;
         _waiting.RemoveRange(write, _waiting.Count - write);
         // Routines that keep waiting a frame at a time stay in order from frame to frame; sort only when they are not.
         if (_ready.Count > 1 && !IsSorted(_ready))
@@ -81,7 +116,8 @@ public sealed class RoutineScheduler
         // until the next one.
         foreach (Routine r in _ready)
         {
-            if (!r.IsFinished)
+            // One restarted meanwhile is waiting anew, as a stopped one would have been passed over.
+            if (!r.IsFinished && r.ReadyPass == pass)
             {
                 Advance(r);
             }

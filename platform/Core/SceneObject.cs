@@ -180,6 +180,15 @@ public sealed class SceneObject
         return result;
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="into"/> (cleared first), for callers asking every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     /// <summary>This object's or the nearest ancestor's component.</summary>
     public T? GetComponentInParent<T>()
         where T : class

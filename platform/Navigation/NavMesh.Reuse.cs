@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform.Navigation;
 
 /// <summary>
@@ -19,6 +21,9 @@ public sealed partial class NavMesh
     // The jump tables of every mesh that shares this grid, built once by whichever needs them first.
     private readonly SharedJumpTables _sharedJumps;
 
+    // Search arrays given back by meshes of this grid that are done with them, for the next one to search with.
+    private readonly SearchArrayPool _sharedSearch;
+
     private NavMesh(NavMesh built)
     {
         Name = built.Name;
@@ -39,6 +44,23 @@ public sealed partial class NavMesh
         WalkableCellCount = built.WalkableCellCount;
         RegionCount = built.RegionCount;
         _sharedJumps = built._sharedJumps;
+        _sharedSearch = built._sharedSearch;
+    }
+
+    /// <summary>
+    /// Gives this mesh's search arrays back for a later mesh of the same grid, so the next race's first search does
+    /// not allocate them again. The owner calls it when it is done with the mesh; a search here afterwards takes
+    /// arrays again. The arrays keep their visit stamps, so whoever takes them next searches exactly as on fresh ones.
+    /// </summary>
+    public void ReleaseSearchArrays()
+    {
+        if (_search is { } s)
+        {
+            _search = null;
+            s.HeapCell = _heapCell;
+            s.HeapKey = _heapKey;
+            _sharedSearch.Give(s);
+        }
     }
 
     private static NavMesh? FindBuilt(GridKey key)
@@ -82,6 +104,50 @@ public sealed partial class NavMesh
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The state of a search: the cost and parent of every cell, which search last saw it, and the open list's arrays
+    /// and the path's working lists at the size earlier searches grew them to.
+    /// </summary>
+    private sealed class SearchArrays(int cells)
+    {
+        public readonly float[] Cost = new float[cells];
+        public readonly int[] Parent = new int[cells];
+        public readonly int[] Visit = new int[cells];
+        public int Stamp;
+        public int[] HeapCell = new int[256];
+        public float[] HeapKey = new float[256];
+        public readonly List<int> RawPath = [];
+        public readonly List<Vector2> Candidates = [];
+        public readonly List<Vector2> Kept = [];
+    }
+
+    private sealed class SearchArrayPool
+    {
+        // Two at most: one level's mesh hands over to the next; more would only hold memory nobody searches with.
+        private const int Kept = 2;
+
+        private readonly Stack<SearchArrays> _free = new();
+
+        public SearchArrays? Take()
+        {
+            lock (_free)
+            {
+                return _free.TryPop(out SearchArrays? s) ? s : null;
+            }
+        }
+
+        public void Give(SearchArrays arrays)
+        {
+            lock (_free)
+            {
+                if (_free.Count < Kept)
+                {
+                    _free.Push(arrays);
+                }
+            }
+        }
     }
 
     private sealed class SharedJumpTables

@@ -17,9 +17,10 @@ public sealed partial class NavMesh
     private static readonly int[] MoveDz = [-1, -1, -1, 0, 0, 1, 1, 1];
     private static readonly float[] MoveCost = [Sqrt2, 1f, Sqrt2, 1f, 1f, Sqrt2, 1f, Sqrt2];
 
-    private readonly List<int> _rawPath = [];
-    private readonly List<Vector2> _candidates = [];
-    private readonly List<Vector2> _kept = [];
+    // The path's working lists, like the open list's arrays those of the search arrays in hand.
+    private List<int> _rawPath = [];
+    private List<Vector2> _candidates = [];
+    private List<Vector2> _kept = [];
     private readonly int[] _moveDelta = new int[8];
 
     // Straight jumps answered from tables (see BuildJumpTables), one per direction: +x, −x, +z, −z.
@@ -27,12 +28,10 @@ public sealed partial class NavMesh
     private int[]? _jumpMinusX;
     private int[]? _jumpPlusZ;
     private int[]? _jumpMinusZ;
-    private float[]? _cost;
-    private int[]? _parent;
-    private int[]? _visit;
-    private int _searchStamp;
-    private int[] _heapCell = new int[256];
-    private float[] _heapKey = new float[256];
+    private SearchArrays? _search;
+    // The open list's arrays: those of the search arrays in hand, which keep them when given back, grown as they are.
+    private int[] _heapCell = [];
+    private float[] _heapKey = [];
     private int _heapCount;
 
     /// <summary>
@@ -199,22 +198,28 @@ public sealed partial class NavMesh
     /// </summary>
     private (int Open, int Closed) BeginSearch(int start, int goal)
     {
-        int n = _walkable.Length;
-        _cost ??= new float[n];
-        _parent ??= new int[n];
-        _visit ??= new int[n];
-        if (_searchStamp >= int.MaxValue - 4)
+        if (_search is not { } s)
         {
-            Array.Clear(_visit);
-            _searchStamp = 0;
+            s = _search = _sharedSearch.Take() ?? new SearchArrays(_walkable.Length);
+            _heapCell = s.HeapCell;
+            _heapKey = s.HeapKey;
+            _rawPath = s.RawPath;
+            _candidates = s.Candidates;
+            _kept = s.Kept;
         }
 
-        _searchStamp += 2;
-        int open = _searchStamp;
+        if (s.Stamp >= int.MaxValue - 4)
+        {
+            Array.Clear(s.Visit);
+            s.Stamp = 0;
+        }
+
+        s.Stamp += 2;
+        int open = s.Stamp;
         _heapCount = 0;
-        _cost[start] = 0f;
-        _parent[start] = -1;
-        _visit[start] = open;
+        s.Cost[start] = 0f;
+        s.Parent[start] = -1;
+        s.Visit[start] = open;
         Push(start, Estimate(start % _nx, start / _nx, goal % _nx, goal / _nx));
         return (open, open + 1);
     }
@@ -228,7 +233,8 @@ public sealed partial class NavMesh
             return false;
         }
 
-        for (int c = goal; c >= 0; c = _parent![c])
+        int[] parent = _search!.Parent;
+        for (int c = goal; c >= 0; c = parent[c])
         {
             _rawPath.Add(c);
         }
@@ -242,8 +248,8 @@ public sealed partial class NavMesh
     private bool Search(int start, int goal)
     {
         (int open, int closed) = BeginSearch(start, goal);
-        float[] cost = _cost!;
-        int[] parent = _parent!, visit = _visit!, delta = _moveDelta;
+        float[] cost = _search!.Cost;
+        int[] parent = _search.Parent, visit = _search.Visit, delta = _moveDelta;
         byte[] moves = _moves;
         int goalX = goal % _nx, goalZ = goal / _nx;
         bool found = false;
@@ -305,8 +311,8 @@ public sealed partial class NavMesh
     {
         EnsureJumpTables();
         (int open, int closed) = BeginSearch(start, goal);
-        float[] cost = _cost!;
-        int[] parent = _parent!, visit = _visit!;
+        float[] cost = _search!.Cost;
+        int[] parent = _search.Parent, visit = _search.Visit;
         int goalX = goal % _nx, goalZ = goal / _nx;
         bool found = false;
         while (_heapCount > 0)

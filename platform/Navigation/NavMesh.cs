@@ -55,6 +55,7 @@ public sealed partial class NavMesh
         _region = [];
         _moves = [];
         _sharedJumps = new SharedJumpTables();
+        _sharedSearch = new SearchArrayPool();
     }
 
     private NavMesh(string name, float agentRadius, float cell, WalkableArea[] areas, OrientedRect[] shapes,
@@ -74,6 +75,7 @@ public sealed partial class NavMesh
         _region = new int[nx * nz];
         _moves = new byte[nx * nz];
         _sharedJumps = new SharedJumpTables();
+        _sharedSearch = new SearchArrayPool();
     }
 
     /// <summary>The level object the mesh was built for; used in log lines.</summary>

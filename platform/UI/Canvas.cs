@@ -117,10 +117,17 @@ public sealed class Canvas : Component
     /// <summary>Root canvases of the engine that are active, in draw order (bottom first).</summary>
     public static List<Canvas> ActiveInDrawOrder(Engine engine)
     {
-        ArgumentNullException.ThrowIfNull(engine);
         var canvases = new List<Canvas>();
-        CollectActiveInDrawOrder(engine.FindAll<Canvas>(includeInactive: false), canvases);
+        ActiveInDrawOrder(engine, canvases);
         return canvases;
+    }
+
+    /// <summary>As <see cref="ActiveInDrawOrder(Engine)"/>, into <paramref name="into"/> (cleared first).</summary>
+    public static void ActiveInDrawOrder(Engine engine, List<Canvas> into)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(into);
+        CollectActiveInDrawOrder(engine.FindAll<Canvas>(includeInactive: false), into);
     }
 
     /// <summary>

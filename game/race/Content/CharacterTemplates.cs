@@ -28,6 +28,10 @@ public static class CharacterTemplates
 
     public static readonly Color PlayerMarkerColor = Color.FromHex("#FFD23F");
 
+    // Every racer of every race runs the same state machine; each animator compiles its own playback and parameters
+    // from it and only reads it afterwards, so it is made once rather than six times a race.
+    private static readonly AnimatorController HumanoidController = HumanoidAnimation.CreateController();
+
     public static ObjectTemplate Player(RaceContent content, InventoryObject? inventory) => new("Player", root =>
     {
         root.Tag = "Player";
@@ -157,7 +161,7 @@ public static class CharacterTemplates
         AddLimbs(rig, skin, isPlayer ? Color.FromHex("#FF7A1A") : skin);
 
         Animator animator = bodyObject.AddComponent<Animator>();
-        animator.Controller = HumanoidAnimation.CreateController();
+        animator.Controller = HumanoidController;
         animator.Bind(rig);
 
         CharacterAnimationBehaviour animation = bodyObject.AddComponent<CharacterAnimationBehaviour>();

@@ -384,6 +384,9 @@ public sealed class LevelNavigation : Component
         {
             system.SetMesh(null);
         }
+
+        // The next level built from the same ground shares this grid: its first searches take these arrays.
+        Mesh?.ReleaseSearchArrays();
     }
 }
 
@@ -394,6 +397,10 @@ public sealed class ShelterLook : Component
 
     public MeshRenderer[] Roof { get; set; } = [];
 
+    // Whether the last occupant looked at is the player, so a racer sheltering for seconds is not looked up every frame.
+    private CharacterBehaviour? _occupant;
+    private bool _occupantIsPlayer;
+
     protected override void OnFrame()
     {
         if (Spot is null)
@@ -402,12 +409,23 @@ public sealed class ShelterLook : Component
         }
 
         Color colour = Spot.IsOccuppied
-            ? Spot.OccuppiantCharacter is { } c && c.GetComponent<PlayerController>() is not null ? CharacterTemplates.PlayerMarkerColor : LevelTemplates.ShelterTaken
+            ? IsPlayer(Spot.OccuppiantCharacter) ? CharacterTemplates.PlayerMarkerColor : LevelTemplates.ShelterTaken
             : Spot.Reserved ? LevelTemplates.ShelterReserved : LevelTemplates.ShelterFree;
         foreach (MeshRenderer r in Roof)
         {
             r.Color = colour;
         }
+    }
+
+    private bool IsPlayer(CharacterBehaviour? occupant)
+    {
+        if (!ReferenceEquals(occupant, _occupant))
+        {
+            _occupant = occupant;
+            _occupantIsPlayer = occupant is not null && occupant.GetComponent<PlayerController>() is not null;
+        }
+
+        return _occupantIsPlayer;
     }
 }
 

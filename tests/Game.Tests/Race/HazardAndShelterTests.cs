@@ -3,6 +3,7 @@ using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Harness;
 using Platform.Core;
+using Platform.Rendering;
 
 namespace Game.Tests.Race;
 
@@ -32,6 +33,36 @@ public sealed class HazardAndShelterTests
         Assert.Equal([first], occupants);
         Assert.True(first.InCover);
         Assert.False(second.InCover);
+    }
+
+    [Fact]
+    public void A_shelter_roof_shows_the_player_colour_while_the_player_holds_it_and_the_taken_colour_once_a_bot_does()
+    {
+        using TestWorld w = RaceFixture.CreateWorld();
+        HidingSpotBehaviour spot = RaceFixture.Shelter(w, Vector3.Zero);
+        MeshRenderer roof = w.Create("roof", new Vector3(0f, 3f, 0f)).AddComponent<MeshRenderer>();
+        ShelterLook look = spot.SceneObject.AddComponent<ShelterLook>();
+        look.Spot = spot;
+        look.Roof = [roof];
+        ZorvikLevelBehaviour level = RaceFixture.FinishOnly(w);
+        CharacterBehaviour player = RaceFixture.Player(w, new Vector3(-6f, 0f, 0f), level).Character;
+        CharacterBehaviour bot = RaceFixture.Bot(w, new Vector3(6f, 0f, 0f), level).Character;
+        w.Step(2);
+        Assert.Equal(LevelTemplates.ShelterFree, roof.Color);
+
+        player.Transform.Position = LeftInside;
+        w.Step(2);
+        Assert.Same(player, spot.OccuppiantCharacter);
+        Assert.Equal(CharacterTemplates.PlayerMarkerColor, roof.Color);
+
+        player.Transform.Position = new Vector3(-6f, 0f, 0f);
+        w.Step(2);
+        Assert.Equal(LevelTemplates.ShelterFree, roof.Color);
+
+        bot.Transform.Position = RightInside;
+        w.Step(2);
+        Assert.Same(bot, spot.OccuppiantCharacter);
+        Assert.Equal(LevelTemplates.ShelterTaken, roof.Color);
     }
 
     [Fact]

@@ -77,6 +77,27 @@ public sealed class SceneTests
         Assert.DoesNotContain(lines, l => l.Contains($"frame@{loadFrame}:Frame", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ComponentsInChildrenGatheredIntoAListReplaceWhatItHeldAndMatchTheListMadeAfresh()
+    {
+        using var w = new TestWorld();
+        SceneObject root = w.Create("root");
+        Holder top = root.AddComponent<Holder>();
+        SceneObject child = w.Create("child", parent: root.Transform);
+        Holder inner = child.AddComponent<Holder>();
+        SceneObject hidden = w.Create("hidden", parent: child.Transform);
+        hidden.AddComponent<Holder>();
+        hidden.SetActive(false);
+        var into = new List<Holder> { inner, inner };
+
+        root.GetComponentsInChildren(into);
+
+        Assert.Equal([top, inner], into);
+        Assert.Equal(root.GetComponentsInChildren<Holder>(), into);
+        root.GetComponentsInChildren(into, includeInactive: true);
+        Assert.Equal(3, into.Count);
+    }
+
     private sealed class Holder : Component
     {
         public SceneObject? Child { get; set; }

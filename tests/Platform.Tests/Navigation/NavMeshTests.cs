@@ -215,6 +215,38 @@ public sealed class NavMeshTests
         Assert.Equal(2, w.Errors.Count(e => e.Contains("obstacle 0", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_mesh_searching_with_arrays_another_gave_back_answers_as_a_fresh_one()
+    {
+        using var w = new TestWorld();
+        var post = NavObstacle.Circle(new Vector3(0f, 0f, -5f), 1f);
+        (Vector3 From, Vector3 To)[] trips =
+        [
+            (new Vector3(0f, 0f, -2f), new Vector3(0f, 0f, -8f)), // round the post, over neighbours
+            (Vector3.Zero, new Vector3(0f, 0f, -40f)), // round the wall's end, over jump points
+            (new Vector3(4f, 0f, -45f), new Vector3(-3f, 0f, -1f)), // back up the course, past both
+        ];
+
+        // The first leaves its marks all over the arrays, in the other order, before it gives them back.
+        NavMesh first = NavScenes.Course(NavScenes.PartialWall, post);
+        foreach ((Vector3 from, Vector3 to) in trips.Reverse())
+        {
+            Path(first, to, from);
+            Path(first, from, to);
+        }
+
+        first.ReleaseSearchArrays();
+        NavMesh second = NavScenes.Course(NavScenes.PartialWall, post);
+        NavMesh fresh = NavMesh.Build("Fresh course", [NavScenes.Ground], [NavScenes.PartialWall, post]);
+        List<Vector3>[] expected = [.. trips.Select(t => Path(fresh, t.From, t.To))];
+
+        Assert.Equal(expected, [.. trips.Select(t => Path(second, t.From, t.To))]);
+
+        // The one that gave them back may still search: it takes arrays of its own again.
+        Assert.Equal(expected, [.. trips.Select(t => Path(first, t.From, t.To))]);
+        Assert.Equal(expected, [.. trips.Select(t => Path(second, t.From, t.To))]);
+    }
+
     private static List<Vector3> Path(NavMesh mesh, Vector3 from, Vector3 to)
     {
         var corners = new List<Vector3>();
