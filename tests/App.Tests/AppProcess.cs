@@ -15,9 +15,9 @@ internal static class AppProcess
     /// </param>
     /// <param name="dll">Another copy of the program than this build's.</param>
     public static Result Run(IEnumerable<string> args, bool underVirtualDisplay = false, int timeoutSeconds = 180, bool keepFilePermissions = false,
-        string? dll = null)
+        string? dll = null, bool withoutDisplay = false)
     {
-        using Process process = Start(args, underVirtualDisplay, keepFilePermissions, dll);
+        using Process process = Start(args, underVirtualDisplay, keepFilePermissions, dll, withoutDisplay);
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
@@ -30,7 +30,8 @@ internal static class AppProcess
     }
 
     /// <summary>Starts the program with its output streams read by the caller, for a test that talks to it while it runs.</summary>
-    public static Process Start(IEnumerable<string> args, bool underVirtualDisplay = false, bool keepFilePermissions = false, string? dll = null)
+    public static Process Start(IEnumerable<string> args, bool underVirtualDisplay = false, bool keepFilePermissions = false, string? dll = null,
+        bool withoutDisplay = false)
     {
         var info = new ProcessStartInfo
         {
@@ -38,6 +39,12 @@ internal static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (withoutDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         if (keepFilePermissions && IsRoot)
         {
             info.FileName = "setpriv";

@@ -21,5 +21,10 @@ public sealed class CrashReportTests
         Assert.Equal("System.InvalidOperationException", exception.GetProperty("type").GetString());
         Assert.NotEqual(0, exception.GetProperty("stack").GetArrayLength());
         Assert.NotEqual(0, json.RootElement.GetProperty("log").GetArrayLength());
+
+        // The log keeps the exception whole, its stack included.
+        string log = File.ReadAllText(Path.Combine(data, "logs", "game.log"));
+        Assert.Contains("System.InvalidOperationException: Crash asked for at frame 60", log, StringComparison.Ordinal);
+        Assert.Contains("   at ", log, StringComparison.Ordinal);
     }
 }
