@@ -463,13 +463,21 @@ public sealed class TweenTests
             manager.Advance(1f / 60f, 1f / 60f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The runtime itself may allocate on this thread now and then while it recompiles a hot method; an allocation
+        // of the tweens' own comes back in every round, so the quietest of a few rounds is the figure.
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 5 && fewest != 0; round++)
         {
-            manager.Advance(1f / 60f, 1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                manager.Advance(1f / 60f, 1f / 60f);
+            }
+
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.Equal(500, manager.ActiveCount);
     }
 }
