@@ -44,8 +44,8 @@ internal static class ServiceSettings
         }
         catch (JsonException ex)
         {
-            string where = string.IsNullOrEmpty(ex.Path) || ex.Path == "$" ? "" : $" at {ex.Path.TrimStart('$', '.')}";
-            throw new ServiceSettingsException($"{path}{where}: {Explain(ex.Message)}", ex);
+            (string? field, string fault) = SettingsJsonFault.Explain(ex);
+            throw new ServiceSettingsException(field is null ? $"{path}: {fault}" : $"{path} at {field}: {fault}", ex);
         }
         catch (IOException ex)
         {
@@ -65,21 +65,9 @@ internal static class ServiceSettings
         return settings;
     }
 
-    // The serializer's messages name the settings' .NET types; a person editing the file needs the fault in its words.
-    private static string Explain(string message) =>
-        message.Contains("could not be mapped", StringComparison.Ordinal) ? "not a known field"
-        : message.Contains("could not be converted", StringComparison.Ordinal) ? "not a value this field takes (check its type)"
-        : FirstLine(message);
-
     /// <summary>A service's file in the content folder's services/; none without a content folder.</summary>
     public static string? PathIn(string? contentDirectory, string fileName) =>
         contentDirectory is null ? null : Path.Combine(contentDirectory, "services", fileName);
 
     public static bool IsDelay(double seconds) => double.IsFinite(seconds) && seconds >= 0;
-
-    private static string FirstLine(string message)
-    {
-        int end = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (end > 0 ? message[..end] : message).Trim();
-    }
 }

@@ -45,7 +45,7 @@ public static class MediationSettingsReader
         }
         catch (JsonException e)
         {
-            (string? field, string problem) = Explain(e);
+            (string? field, string problem) = SettingsJsonFault.Explain(e, TypeProblem);
             throw new MediationSettingsException(MediationSettings.FileName, field, problem, e);
         }
 
@@ -58,57 +58,12 @@ public static class MediationSettingsReader
         return settings;
     }
 
-    /// <summary>The field and, in a few words, the fault behind one of the serializer's messages.</summary>
-    private static (string? Field, string Problem) Explain(JsonException e)
+    // The mediation file's own enumerations say which words they take.
+    private static string? TypeProblem(string type) => type switch
     {
-        string? field = e.Path is { Length: > 2 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
-        string message = e.Message;
-        if (message.Contains("could not be mapped", StringComparison.Ordinal))
-        {
-            return (field, "is not a known field");
-        }
-
-        const string Missing = "missing required properties including: ";
-        int missing = message.IndexOf(Missing, StringComparison.Ordinal);
-        if (missing >= 0)
-        {
-            string names = message[(missing + Missing.Length)..].Split('.')[0].Replace("'", string.Empty, StringComparison.Ordinal);
-            string first = names.Split(',')[0].Trim();
-            return (field is null ? first : $"{field}.{first}", "is missing");
-        }
-
-        const string Converted = "could not be converted to ";
-        int converted = message.IndexOf(Converted, StringComparison.Ordinal);
-        if (converted >= 0)
-        {
-            string type = Last(message, converted + Converted.Length);
-            return (field, type switch
-            {
-                nameof(MediationSettings) => "must hold one JSON object",
-                nameof(ConsentDialogState) => "must be one of \"applies\", \"does-not-apply\", \"unknown\"",
-                nameof(AdFormat) => "must be one of \"interstitial\", \"rewarded\", \"banner\"",
-                "Double" or "Single" or "Int32" => "must be a number",
-                "Boolean" => "must be true or false",
-                "String" => "must be text",
-                _ => "has the wrong kind of value",
-            });
-        }
-
-        return (field, $"is not valid JSON ({FirstSentence(message)})");
-    }
-
-    /// <summary>The last dotted part of the type name that starts at <paramref name="at"/>.</summary>
-    private static string Last(string message, int at)
-    {
-        int end = message.IndexOfAny([' ', ','], at);
-        string full = (end < 0 ? message[at..] : message[at..end]).TrimEnd('.');
-        return full[(full.LastIndexOf('.') + 1)..];
-    }
-
-    // The serializer's messages go on to name the path and position again; the first sentence says what is wrong.
-    private static string FirstSentence(string message)
-    {
-        int end = message.IndexOf(". ", StringComparison.Ordinal);
-        return end > 0 ? message[..end] : message.TrimEnd('.');
-    }
+        nameof(MediationSettings) => "must hold one JSON object",
+        nameof(ConsentDialogState) => "must be one of \"applies\", \"does-not-apply\", \"unknown\"",
+        nameof(AdFormat) => "must be one of \"interstitial\", \"rewarded\", \"banner\"",
+        _ => null,
+    };
 }

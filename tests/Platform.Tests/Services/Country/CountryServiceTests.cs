@@ -178,9 +178,9 @@ public sealed class CountryServiceTests : IDisposable
     // a path without its slash
     [InlineData("{\"services\":[{},{},{},{},{\"path\":\"json\"},{},{}]}", "services[4].path")]
     // a field the settings do not have
-    [InlineData("{\"bogus\":1}", "bogus: not a known field")]
+    [InlineData("{\"bogus\":1}", "bogus: is not a known field")]
     // text where a number belongs
-    [InlineData("{\"services\":[{\"answer\":{\"delaySeconds\":\"soon\"}},{},{},{},{},{},{}]}", "services[0].answer.delaySeconds: not a value")]
+    [InlineData("{\"services\":[{\"answer\":{\"delaySeconds\":\"soon\"}},{},{},{},{},{},{}]}", "services[0].answer.delaySeconds: must be a number")]
     public void A_settings_file_that_cannot_be_used_names_the_field(string json, string field)
     {
         using var folder = new TempDirectory();
