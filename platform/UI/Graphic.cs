@@ -38,7 +38,7 @@ public abstract class Graphic : Component
         {
             if (_rect is null || !_rect.IsAlive)
             {
-                _rect = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+                _rect = SceneObject.GetOrAddComponent<RectTransform>();
             }
 
             return _rect;

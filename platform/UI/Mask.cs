@@ -22,7 +22,7 @@ public sealed class Mask : Component
         {
             if (_rect is null || !_rect.IsAlive)
             {
-                _rect = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+                _rect = SceneObject.GetOrAddComponent<RectTransform>();
             }
 
             return _rect;

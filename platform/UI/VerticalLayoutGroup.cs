@@ -181,5 +181,5 @@ public sealed class VerticalLayoutGroup : Component
 
     private readonly List<RectTransform> _stacked = [];
 
-    private RectTransform GetOrAddRect() => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+    private RectTransform GetOrAddRect() => SceneObject.GetOrAddComponent<RectTransform>();
 }
