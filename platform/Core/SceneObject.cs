@@ -108,8 +108,9 @@ public sealed class SceneObject
         return component;
     }
 
-    /// <summary>The first live component of type <typeparamref name="T"/> on this object, added when there is none.</summary>
-    public T GetOrAddComponent<T>()
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object, added when there is none (the game's
+    /// GetOrAddComponent adds its own rule for destroyed objects).</summary>
+    public T FindOrAddComponent<T>()
         where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
 
     /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>

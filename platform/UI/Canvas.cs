@@ -107,7 +107,7 @@ public sealed class Canvas : Component
         {
             if (_rect is null || !_rect.IsAlive)
             {
-                _rect = SceneObject.GetOrAddComponent<RectTransform>();
+                _rect = SceneObject.FindOrAddComponent<RectTransform>();
             }
 
             return _rect;

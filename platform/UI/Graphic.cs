@@ -38,7 +38,7 @@ public abstract class Graphic : Component
         {
             if (_rect is null || !_rect.IsAlive)
             {
-                _rect = SceneObject.GetOrAddComponent<RectTransform>();
+                _rect = SceneObject.FindOrAddComponent<RectTransform>();
             }
 
             return _rect;

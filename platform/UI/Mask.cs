@@ -22,7 +22,7 @@ public sealed class Mask : Component
         {
             if (_rect is null || !_rect.IsAlive)
             {
-                _rect = SceneObject.GetOrAddComponent<RectTransform>();
+                _rect = SceneObject.FindOrAddComponent<RectTransform>();
             }
 
             return _rect;

@@ -16,7 +16,7 @@ public sealed class RectClip : Component
         {
             if (_rect is null || !_rect.IsAlive)
             {
-                _rect = SceneObject.GetOrAddComponent<RectTransform>();
+                _rect = SceneObject.FindOrAddComponent<RectTransform>();
             }
 
             return _rect;

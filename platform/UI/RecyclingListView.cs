@@ -34,7 +34,7 @@ public class RecyclingListCell : Component
 
     internal ObjectTemplate? Template { get; set; }
 
-    public RectTransform RectTransform => SceneObject.GetOrAddComponent<RectTransform>();
+    public RectTransform RectTransform => SceneObject.FindOrAddComponent<RectTransform>();
 }
 
 /// <summary>
@@ -95,7 +95,7 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
     /// <summary>The rows in use, by data index.</summary>
     public IReadOnlyCollection<RecyclingListCell> ActiveCells => _active.Values;
 
-    public RectTransform RectTransform => SceneObject.GetOrAddComponent<RectTransform>();
+    public RectTransform RectTransform => SceneObject.FindOrAddComponent<RectTransform>();
 
     /// <summary>The element the rows are built under; it fills the viewport.</summary>
     public RectTransform Content => EnsureStructure();
@@ -428,7 +428,7 @@ public sealed class RecyclingListView : Component, IBeginDragHandler, IDragHandl
         _ = RectTransform;
         Transform? existing = Transform.Find("Content");
         SceneObject content = existing?.SceneObject ?? Engine.CreateObject("Content", Transform);
-        _content = content.GetOrAddComponent<RectTransform>();
+        _content = content.FindOrAddComponent<RectTransform>();
         _content.StretchToParent();
 
         // Rows are clipped to the view, and the whole view takes drags, gaps between rows included.

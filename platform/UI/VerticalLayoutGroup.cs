@@ -181,5 +181,5 @@ public sealed class VerticalLayoutGroup : Component
 
     private readonly List<RectTransform> _stacked = [];
 
-    private RectTransform GetOrAddRect() => SceneObject.GetOrAddComponent<RectTransform>();
+    private RectTransform GetOrAddRect() => SceneObject.FindOrAddComponent<RectTransform>();
 }

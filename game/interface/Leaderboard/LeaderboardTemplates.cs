@@ -107,7 +107,7 @@ public static class LeaderboardTemplates
     /// <summary>A row: the place on its own background on the left, then the flag and the name on a wider one.</summary>
     private static FakeLBCellView BuildRow(SceneObject root)
     {
-        RectTransform rowRect = root.GetOrAddComponent<RectTransform>();
+        RectTransform rowRect = root.FindOrAddComponent<RectTransform>();
         rowRect.SizeDelta = new Vector2(RowWidth, FakeLeaderboard.FakeLeaderboard.CellSize);
         FakeLBCellView cell = root.AddComponent<FakeLBCellView>();
         cell._othersRankBGColor = OthersRankColor;

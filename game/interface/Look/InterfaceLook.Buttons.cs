@@ -62,7 +62,7 @@ internal static partial class InterfaceLook
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(controller);
-        RectTransform slot = root.GetOrAddComponent<RectTransform>();
+        RectTransform slot = root.FindOrAddComponent<RectTransform>();
         slot.AnchorMin = slot.AnchorMax = slot.Pivot = leftEdge ? new Vector2(0f, 1f) : Vector2.One;
         slot.SizeDelta = BadgeSize;
         slot.AnchoredPosition = new Vector2(leftEdge ? 36f : -36f, -fromTop);

@@ -19,7 +19,7 @@ public sealed class HintElement : Component
 
     public Vector3 _initialScale { get; set; } = Vector3.One;
 
-    public RectTransform RectTransform => rectTransform ??= SceneObject.GetOrAddComponent<RectTransform>();
+    public RectTransform RectTransform => rectTransform ??= SceneObject.FindOrAddComponent<RectTransform>();
 
     public void Init(bool animateHand = true, bool animatePoint = true, float speedMultiplier = 1f)
     {

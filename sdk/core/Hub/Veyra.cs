@@ -147,6 +147,6 @@ public sealed partial class Veyra : Component
         SceneObject o = routineHostTemplate is null
             ? Engine.CreateObject(nameof(RoutineHost), Transform)
             : Engine.Instantiate(routineHostTemplate, Transform);
-        return o.GetOrAddComponent<RoutineHost>();
+        return o.FindOrAddComponent<RoutineHost>();
     }
 }
