@@ -187,15 +187,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            int at = found.Count;
-            found.Add(c);
-            while (at > 0 && found[at - 1].CreationId > c.CreationId)
-            {
-                found[at] = found[at - 1];
-                at--;
-            }
-
-            found[at] = c;
+            InsertByCreation(found, c);
         }
     }
 

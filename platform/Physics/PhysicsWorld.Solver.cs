@@ -25,10 +25,6 @@ public sealed partial class PhysicsWorld
     private readonly List<int> _writeOrder = [];
     private readonly List<int> _islandContacts = [];
     private int _islandStamp;
-    private Transform? _writeParent;
-    private long _writeParentVersion;
-    private Matrix4x4 _writeParentInverse;
-    private Quaternion _writeParentTurnBack;
 
     private int ChooseSubsteps(float step)
     {
@@ -477,32 +473,13 @@ public sealed partial class PhysicsWorld
             body.W = b.W;
             Transform t = body.Place;
             Vector3 position = b.X - Vector3.Transform(b.ComOffset, b.Q);
-            if (t.Parent is not { } parent)
-            {
-                t.Rotation = b.Q;
-                t.Position = position;
-            }
-            else
-            {
-                // What the world setters do, with the parent's inverse kept while the parent stays put: boulders
-                // share their spawner, and inverting its matrix once per body was most of the write.
-                if (!ReferenceEquals(parent, _writeParent) || parent.WorldVersion != _writeParentVersion)
-                {
-                    _writeParent = parent;
-                    _writeParentInverse = parent.WorldToLocal;
-                    _writeParentTurnBack = Quaternion.Inverse(parent.Rotation);
-                    _writeParentVersion = parent.WorldVersion;
-                }
-
-                t.LocalRotation = _writeParentTurnBack * b.Q;
-                t.LocalPosition = Vector3.Transform(position, _writeParentInverse);
-            }
+            // The world setters keep the parent's inverse while the parent stays put (boulders share their spawner).
+            t.Rotation = b.Q;
+            t.Position = position;
 
             body.WrittenMatrix = t.LocalToWorld;
             body.WrittenVersion = t.WorldVersion;
             body.HasWritten = true;
         }
-
-        _writeParent = null;
     }
 }
