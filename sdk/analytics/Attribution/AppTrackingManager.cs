@@ -163,14 +163,7 @@ public sealed class AppTrackingManager : IAppTrackingManager
     {
         if (_routineHost is not { IsAlive: true })
         {
-            Veyra? hub = Veyra.Instance;
-            SceneObject runner = SceneObject.Create(RoutineRunnerName, hub?.Transform);
-            if (hub is null)
-            {
-                runner.KeepAcrossLoads();
-            }
-
-            _routineHost = runner.AddComponent<RoutineHost>();
+            _routineHost = RoutineHost.CreateUnderHub(RoutineRunnerName);
         }
 
         _routineHost.StartRoutine(WaitFor(condition, action));

@@ -9,7 +9,8 @@ public static class IOSATTConversionManager
     public const string INSTALL_DATE_KEY = "__VY__INSTALL_DATE_KEY__";
     public const string STOP_CHECKING_DATE_KEY = "__VY__STOP__CHECKING__DATE_KEY__";
 
-    private const string DatePattern = "MM/dd/yyyy HH:mm:ss";
+    // Stored in the same form as the session dates.
+    private const string DatePattern = SessionCounter.DatePattern;
 
     /// <summary>True while less than 24 hours have passed since the install; false once checking was stopped or the date is unreadable.</summary>
     public static bool IsInFirstDay

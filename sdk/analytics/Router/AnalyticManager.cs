@@ -230,17 +230,7 @@ public sealed class AnalyticManager : IAnalyticManager
         FirebaseAnalyticsHandler.ResetListeners();
     }
 
-    private static RoutineHost CreateRoutineHost()
-    {
-        Veyra? hub = Veyra.Instance;
-        SceneObject host = SceneObject.Create(RoutineHostName, hub?.Transform);
-        if (hub is null)
-        {
-            host.KeepAcrossLoads();
-        }
-
-        return host.AddComponent<RoutineHost>();
-    }
+    private static RoutineHost CreateRoutineHost() => RoutineHost.CreateUnderHub(RoutineHostName);
 
     /// <summary>The send frame: dropped while disabled, deferred until ready; a failure of work run at once is logged.</summary>
     private void Send(Action work)
