@@ -21,6 +21,7 @@ internal sealed class WindowHost : IRunHost
 
     private readonly RunOptions _options;
     private readonly FrameCostRun? _measured = FrameCostRun.FromEnvironment();
+    private long _framesPresented;
     private RenderTarget? _target;
     private MousePointerSource? _pointer;
     private FrameRenderer? _renderer;
@@ -63,7 +64,7 @@ internal sealed class WindowHost : IRunHost
 
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
-        _target = new RenderTarget { KeepsLastFrame = _options.ScreenshotPath is not null };
+        _target = new RenderTarget();
         _pointer = new MousePointerSource(_target);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         game.Engine.Screen.RefreshRate = refresh > 0 ? refresh : 60;
@@ -129,8 +130,11 @@ internal sealed class WindowHost : IRunHost
 
     public void EndFrame(GameHost game)
     {
+        // A screenshot is of the run's last frame; only that one is read back.
+        _framesPresented++;
+        _target!.KeepsLastFrame = _options.ScreenshotPath is not null && _framesPresented == _options.Frames;
         Raylib.BeginDrawing();
-        _target!.Present();
+        _target.Present();
         Raylib.EndDrawing();
         _measured?.AfterPresent();
     }

@@ -28,10 +28,11 @@ internal sealed class RenderTarget : IDisposable
     public Rectangle Viewport { get; private set; }
 
     /// <summary>
-    /// Keeps a copy of every finished frame for <see cref="SavePng"/>. Only screenshot runs want it: reading the
-    /// picture back costs a copy per frame, and once a frame is shown its back buffer can no longer be read.
+    /// Whether the next finished frame is kept for <see cref="SavePng"/>. Only a screenshot's frame wants it: reading
+    /// the picture back stalls the drawing and copies the whole view, and once a frame is shown its back buffer can
+    /// no longer be read.
     /// </summary>
-    public bool KeepsLastFrame { get; init; }
+    public bool KeepsLastFrame { get; set; }
 
     /// <summary>Fits the view into the window.</summary>
     public void Fit(int windowWidth, int windowHeight)

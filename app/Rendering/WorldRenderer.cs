@@ -191,6 +191,11 @@ internal sealed class WorldRenderer : IDisposable
     {
         submitted++;
         bool visible = _frustum.MayContain(placement, PrimitiveMeshes.HalfExtents(mesh));
+        if (!visible && _recording is null)
+        {
+            return;
+        }
+
         Matrix4x4 transform = Matrix4x4.Transpose(placement * MirrorZ);
         _recording?.Draw(mesh, lit, visible, colour, transform);
         if (!visible)
